@@ -1,0 +1,38 @@
+namespace Morrowfen.Engine;
+
+/// <summary>Application-wide switches and notifications the game reads through one place.</summary>
+public static class Application
+{
+    /// <summary>True in a build for developers (debug tools and keys).</summary>
+    public static bool IsDevelopmentBuild { get; set; }
+#if DEBUG
+        = true;
+#endif
+
+    /// <summary>Never true on the desktop: there is no editor.</summary>
+    public static bool IsEditor => false;
+
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The folder the game writes settings, logs and analytics to.</summary>
+    public static string DataPath { get; set; } = DataFolder.Resolve(Array.Empty<string>());
+
+    /// <summary>Set by the host; a request to close the window after this frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static void ResetQuit() => QuitRequested = false;
+}
+
+/// <summary>The window's size in pixels (the UI scales against it).</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 540;
+    public static int Height { get; set; } = 960;
+    public static float Dpi { get; set; } = 96f;
+
+    /// <summary>Kept for the game's "never sleep" request; a desktop window does not sleep.</summary>
+    public static int SleepTimeout { get; set; }
+    public const int NeverSleep = -1;
+}

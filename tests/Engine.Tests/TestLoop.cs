@@ -1,0 +1,26 @@
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests;
+
+/// <summary>A fresh strict loop with an empty active scene, disposed at the end of a test.</summary>
+public sealed class TestLoop : IDisposable
+{
+    public TestLoop(int randomState = 1234)
+    {
+        Loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = randomState, Input = Input });
+        Scene = SceneManager.CreateScene("Test");
+    }
+
+    public GameLoop Loop { get; }
+    public Scene Scene { get; }
+    public ScriptedInput Input { get; } = new();
+
+    public void Step(float dt = 1f / 60f) => Loop.Step(dt);
+
+    public void Steps(int n, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < n; i++) Loop.Step(dt);
+    }
+
+    public void Dispose() => Loop.Dispose();
+}
