@@ -107,7 +107,7 @@ public sealed class GameLoop : IDisposable
     internal SceneRegistry Scenes { get; }
     public LayerTable Layers { get; }
 
-    /// <summary>True while a window draws frames; the render phase is skipped otherwise.</summary>
+    /// <summary>True while a window draws frames (the host then calls <see cref="Render"/> after each step).</summary>
     public bool HasWindow { get; set; }
 
     /// <summary>Raised when the application loses or regains the foreground (true = paused).</summary>
@@ -283,7 +283,13 @@ public sealed class GameLoop : IDisposable
         RunPhase(FramePhase.LateUpdate, _lateList, FrameCallback.LateUpdate);
         RunPendingDestroys();
         RunSystems(FramePhase.EndOfFrame);
-        if (HasWindow) RunSystems(FramePhase.Render);
+    }
+
+    /// <summary>Runs the render phase; the host calls it after <see cref="Step"/> inside its drawing frame.</summary>
+    public void Render()
+    {
+        MakeCurrent();
+        RunSystems(FramePhase.Render);
     }
 
     private void RunPhase(FramePhase phase, BehaviourList behaviours, FrameCallback callback)
