@@ -20,8 +20,8 @@ public class LifetimeScope : Behaviour
     private bool _createdInCode;
     private bool _disposed;
 
-    /// <summary>The built container; null before the build.</summary>
-    public IObjectResolver? Container => _container;
+    /// <summary>The built container (see <see cref="IsBuilt"/>).</summary>
+    public IObjectResolver Container => _container ?? throw new InvalidOperationException($"Scope '{Name}' is not built yet.");
 
     public LifetimeScope? Parent { get; private set; }
 
