@@ -22,6 +22,7 @@ public sealed class UiSystem
     private readonly List<ILayoutController> _controllers = new();
     private readonly List<HitEntry> _hits = new();
     private readonly List<Graphic> _fades = new();
+    private readonly List<Selectable> _selectables = new();
     private long _enableSequence;
 
     private readonly record struct HitEntry(Graphic Graphic, Rect? Clip, bool Blocks, int SortingOrder, int Depth);
@@ -53,6 +54,9 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    internal void AddSelectable(Selectable s) => _selectables.Add(s);
+    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+
     internal void AddFade(Graphic g)
     {
         if (!_fades.Contains(g)) _fades.Add(g);
@@ -69,6 +73,8 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and rebuilds the draw and hit lists.</summary>
     public void UpdateCanvases()
     {
+        for (var i = _selectables.Count - 1; i >= 0; i--)
+            if (i < _selectables.Count) _selectables[i].RefreshState(false);
         StepFades();
         _sorted.Clear();
         foreach (var c in _canvases)
