@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-/// <summary>An axis-aligned box given by its centre and half-size.</summary>
+/// <summary>An axis-aligned box given by its centre and half-size (shared by physics, culling and UI).</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 Center;
@@ -11,10 +11,10 @@ public struct Bounds : IEquatable<Bounds>
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
-        Extents = size * 0.5f;
+        Extents = Vector3.Abs(size) * 0.5f;
     }
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new() { Center = (min + max) * 0.5f, Extents = Vector3.Abs(max - min) * 0.5f };
 
     public Vector3 Size
     {
@@ -25,19 +25,11 @@ public struct Bounds : IEquatable<Bounds>
     public readonly Vector3 Min => Center - Extents;
     public readonly Vector3 Max => Center + Extents;
 
-    public void Encapsulate(Vector3 p)
-    {
-        var min = Vector3.Min(Min, p);
-        var max = Vector3.Max(Max, p);
-        Center = (min + max) * 0.5f;
-        Extents = (max - min) * 0.5f;
-    }
+    public void Encapsulate(Vector3 p) => this = FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
-    public void Encapsulate(Bounds b)
-    {
-        Encapsulate(b.Min);
-        Encapsulate(b.Max);
-    }
+    public void Encapsulate(Bounds b) => this = FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
     public readonly bool Contains(Vector3 p)
     {

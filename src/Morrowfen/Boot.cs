@@ -1,0 +1,16 @@
+using Morrowfen.Engine;
+
+namespace Morrowfen;
+
+/// <summary>Wires the window's backends and starts the game.</summary>
+internal static class Boot
+{
+    public static void InstallBackends(GameLoop loop)
+    {
+    }
+
+    public static void Start(GameLoop loop)
+    {
+        SceneManager.CreateScene("Empty");
+    }
+}
