@@ -157,6 +157,9 @@ public sealed class GameLoop : IDisposable
     public void AddSystem(FramePhase phase, int order, IFrameSystem system) => _systems[phase].Add(order, system);
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[phase].Remove(system);
 
+    /// <summary>How many systems are plugged into a phase (the host draws a plain screen while Render has none).</summary>
+    public int SystemCount(FramePhase phase) => _systems[phase].Count;
+
     // ---- lifecycle plumbing ----
 
     internal void ActivateBehaviour(Behaviour b)
@@ -383,6 +386,8 @@ public sealed class GameLoop : IDisposable
         private readonly List<(int order, IFrameSystem system)> _items = new();
         private (int order, IFrameSystem system)[] _snapshot = Array.Empty<(int, IFrameSystem)>();
         private bool _dirty;
+
+        public int Count => _items.Count;
 
         public void Add(int order, IFrameSystem system)
         {
