@@ -38,6 +38,21 @@ public sealed class MessageBrokerTests : IDisposable
         Assert.Equal(new[] { "a2", "killer2", "z2", "late2" }, log);
     }
 
+    [Fact]
+    public void A_throwing_handler_keeps_the_message_from_no_one_and_its_failure_reaches_the_publisher()
+    {
+        var broker = new MessageBroker<int>(new MessageBrokerOptions());
+        var received = new List<int>();
+        broker.Subscribe(_ => throw new InvalidOperationException("first"));
+        broker.Subscribe(received.Add);
+        var e = Assert.Throws<InvalidOperationException>(() => broker.Publish(7));
+        Assert.Equal("first", e.Message);
+        Assert.Equal(new[] { 7 }, received);
+        broker.Subscribe(_ => throw new InvalidDataException("second"));
+        Assert.Equal(2, Assert.Throws<AggregateException>(() => broker.Publish(8)).InnerExceptions.Count);
+        Assert.Equal(new[] { 7, 8 }, received);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
