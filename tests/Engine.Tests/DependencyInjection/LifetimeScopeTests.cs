@@ -189,4 +189,75 @@ public sealed class LifetimeScopeTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => scope.Container.Resolve<WindowManager>());
         Assert.Contains("No WindowManager was found in the hierarchy of scope 'LoadingScope'", e.Message);
     }
+
+    // A level-like scope: tick service and scenario first, the broker's global access point, then the
+    // installer's build callback that injects the level body; the scenario's run starts from the loop later.
+    public readonly record struct LevelFinished(bool Success);
+
+    public sealed class BoosterHolder : ITickable
+    {
+        public BoosterHolder() => Log.Add("holder created");
+        public void Tick() { }
+    }
+
+    public sealed class Scenario : IAsyncStartable, IDisposable
+    {
+        private readonly IDisposable _sub;
+
+        public Scenario(ISubscriber<LevelFinished> finished)
+        {
+            Log.Add("scenario created");
+            _sub = finished.Subscribe(m => Log.Add($"finished {m.Success}"));
+        }
+
+        public async ValueTask StartAsync(CancellationToken cancellation)
+        {
+            Log.Add($"run starts, global broker bound: {GlobalMessageBroker.HasProvider}");
+            await Async.Yield(cancellation);
+            GlobalMessageBroker.GetPublisher<LevelFinished>().Publish(new LevelFinished(true));
+        }
+
+        public void Dispose() => _sub.Dispose();
+    }
+
+    public sealed class BodyPart : Behaviour
+    {
+        [Inject] public void Construct(BoosterHolder holder) => Log.Add("body injected");
+    }
+
+    public sealed class GameLevelScope : LifetimeScope
+    {
+        protected override void Configure(IContainerBuilder builder)
+        {
+            builder.Register<BoosterHolder>(Lifetime.Scoped).AsImplementedInterfaces().AsSelf();
+            builder.RegisterEntryPoint<Scenario>(Lifetime.Scoped);
+            var options = builder.RegisterMessageBroker(o => o.IgnoreSubscribeAfterDispose = true);
+            builder.RegisterBuildCallback(c =>
+            {
+                GlobalMessageBroker.SetProvider(c);
+                Log.Add("broker bound");
+            });
+            builder.RegisterMessageBroker<LevelFinished>(options);
+        }
+    }
+
+    [Fact]
+    public void Level_scope_builds_in_registration_order_and_starts_its_run_from_the_loop()
+    {
+        var root = new SceneObject("AppRoot").AddComponent<RootScope>();
+        var body = new SceneObject("LevelBody");
+        body.SetActive(false);
+        body.AddComponent<BodyPart>();
+        Log.Clear();
+
+        var level = root.CreateChild<GameLevelScope>("LevelScope", b => b.RegisterBuildCallback(c => c.InjectGameObject(body)));
+        Assert.Equal(new[] { "holder created", "scenario created", "broker bound", "body injected" }, Log);
+        Log.Clear();
+        _t.Step();
+        Assert.Equal(new[] { "run starts, global broker bound: True" }, Log);
+        _t.Step();
+        Assert.Equal("finished True", Log[^1]);
+        level.Dispose();
+        Assert.False(GlobalMessageBroker.HasProvider);
+    }
 }
