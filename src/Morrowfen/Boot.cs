@@ -7,6 +7,7 @@ internal static class Boot
 {
     public static void InstallBackends(GameLoop loop)
     {
+        Morrowfen.Backend.RaylibAudioOutput.Install(loop);
     }
 
     public static void Start(GameLoop loop)

@@ -103,6 +103,7 @@ public static class GameHost
         while (!Application.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {
             loop.Step(HeadlessDelta);
+            if (frames == 0) loop.NotifyPause(false);
             frames++;
         }
         if (options.Screenshot is not null) Log.Warning("--screenshot needs a window; nothing was written in headless mode.");
@@ -145,6 +146,8 @@ public static class GameHost
 
             var dt = frames == 0 ? HeadlessDelta : RL.GetFrameTime();
             loop.Step(dt);
+            // Like a phone coming to the foreground at launch: listeners that count foreground time start here.
+            if (frames == 0) loop.NotifyPause(false);
             smoothedMs += (dt * 1000f - smoothedMs) * 0.1f;
 
             RL.BeginDrawing();

@@ -25,12 +25,8 @@ internal static class Cloner
         if (sourceRoot is null) return (T)CloneAsset(original);
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copyRoot = CreateShell(sourceRoot, null, map);
+        var copyRoot = CloneDetached(sourceRoot, map);
         copyRoot.Name = sourceRoot.Name + "(Clone)";
-        foreach (var (src, dst) in map.ToArray())
-        {
-            if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
-        }
 
         var wasActive = copyRoot.ActiveSelf;
         if (wasActive && GameLoop.HasCurrent) copyRoot.SetActive(false);
@@ -48,6 +44,20 @@ internal static class Cloner
             SceneObject => (T)(object)copyRoot,
             _ => (T)map[original],
         };
+    }
+
+    /// <summary>
+    /// Copies a tree into a new tree that belongs to no scene (no lifecycle runs); names are kept. The asset
+    /// loader uses it to nest one template inside another.
+    /// </summary>
+    internal static SceneObject CloneDetached(SceneObject sourceRoot, Dictionary<object, object> map)
+    {
+        var copyRoot = CreateShell(sourceRoot, null, map);
+        foreach (var (src, dst) in map.ToArray())
+        {
+            if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
+        }
+        return copyRoot;
     }
 
     private static SceneObject CreateShell(SceneObject src, Transform? parent, Dictionary<object, object> map)

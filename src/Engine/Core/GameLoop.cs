@@ -90,6 +90,8 @@ public sealed class GameLoop : IDisposable
             Scenes = new SceneRegistry(this);
             Scenes.ActiveSceneChanged += s => TimeState.TimeSinceSceneLoad = 0;
             Layers = LayerTable.LoadDefault();
+            // Async continuations, the main-thread context and the reactive clocks exist from the first frame.
+            FrameScheduler.Install(this);
         }
         catch
         {
@@ -133,7 +135,12 @@ public sealed class GameLoop : IDisposable
     {
         s_current = this;
         t_current = this;
+        if (MainThreadContext is { } context && !ReferenceEquals(SynchronizationContext.Current, context))
+            SynchronizationContext.SetSynchronizationContext(context);
     }
+
+    /// <summary>The context that queues awaits on this thread to the update phase (set by the async scheduler).</summary>
+    internal SynchronizationContext? MainThreadContext { get; set; }
 
     // ---- per-loop services: subsystems keep their state here so a fresh loop starts clean ----
 

@@ -70,3 +70,34 @@ public sealed class SettingsStoreTests : IDisposable
         finally { Environment.SetEnvironmentVariable(DataFolder.EnvVariable, old); }
     }
 }
+
+public sealed class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:team@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://example.org/\nrm -rf /", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void OnlyWebAndMailAddressesAreOpened(string address, bool opened)
+    {
+        var seen = new List<string>();
+        UrlOpener.Override = seen.Add;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        try
+        {
+            Assert.Equal(opened, UrlOpener.Open(address));
+            Assert.Equal(opened ? 1 : 0, seen.Count);
+        }
+        finally
+        {
+            UrlOpener.Override = null;
+            Log.ConsoleLevel = old;
+        }
+    }
+}
