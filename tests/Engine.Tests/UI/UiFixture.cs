@@ -29,6 +29,8 @@ public sealed class UiFixture : IDisposable
 
     public void Update() => UiSystem.Current.UpdateCanvases();
 
+    public void Step() => Loop.Step();
+
     /// <summary>A child with a rect transform (and optionally a component) placed by anchors.</summary>
     public RectTransform Add(string name, Transform? parent = null, Vector2? anchorMin = null, Vector2? anchorMax = null,
         Vector2? pivot = null, Vector2? pos = null, Vector2? size = null)
