@@ -5,7 +5,7 @@ namespace Morrowfen.Engine;
 /// or a broken reference. The message is one line naming the file, the JSON path and the problem, so the host
 /// can print it and exit.
 /// </summary>
-public sealed class AssetLoadException : Exception
+public sealed class AssetLoadException : Exception, IOneLineError
 {
     public AssetLoadException(string file, string jsonPath, string problem, Exception? inner = null)
         : base(OneLine($"{file}: {jsonPath}: {problem}"), inner)

@@ -26,6 +26,12 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Set by the engine on every change of this transform or an ancestor; cleared by its user.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>
+    /// Engine subsystems that cache world placement (the physics grid) hear here when this transform's world
+    /// placement went stale. Raised at least once between two reads of the world matrix that see a change.
+    /// </summary>
+    internal Action<Transform>? WorldChanged;
+
     public Transform? Parent
     {
         get => _parent;
@@ -69,6 +75,9 @@ public class Transform : Component, IEnumerable<Transform>
 
     /// <summary>Called when the local placement changed (UI layout listens).</summary>
     protected virtual void OnTransformChanged() { }
+
+    /// <summary>Called after a re-parent, once the new local placement is set (UI keeps anchored values or world placement).</summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     // ---- local placement ----
 
@@ -255,6 +264,7 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        OnParentChanged(oldParent, worldPositionStays);
         OnHierarchyOrderChanged();
     }
 
@@ -320,6 +330,7 @@ public class Transform : Component, IEnumerable<Transform>
     private void MarkDirty()
     {
         HasChanged = true;
+        WorldChanged?.Invoke(this);
         OnTransformChanged();
         if (_worldDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;
@@ -332,6 +343,7 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in _children)
         {
             c.HasChanged = true;
+            c.WorldChanged?.Invoke(c);
             if (c._worldDirty) continue;
             c._worldDirty = true;
             c._inverseDirty = true;
