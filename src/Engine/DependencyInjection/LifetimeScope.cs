@@ -54,6 +54,8 @@ public class LifetimeScope : Behaviour
             parent = registry.FindBuilt(parentTypeName);
             if (parent is null)
             {
+                // Said once, so a misspelt parent name does not leave a scope silently unbuilt.
+                Log.Info($"Scope '{Name}' waits for its parent scope '{parentTypeName}' to be built.");
                 registry.Wait(this);
                 return;
             }
