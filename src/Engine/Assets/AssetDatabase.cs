@@ -69,6 +69,8 @@ internal sealed class AssetDatabase
     {
         var root = ResourcePaths.Root;
         if (!rescan && _indexRoot == root) return;
+        // Another content folder: what was read from the old one must not answer for the new one.
+        if (_indexRoot is not null && _indexRoot != root) _cache.Clear();
         var index = new Dictionary<string, string>(StringComparer.Ordinal);
         var ambiguous = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (Directory.Exists(root))
