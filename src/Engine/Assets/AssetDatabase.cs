@@ -178,15 +178,14 @@ internal sealed class AssetDatabase
         switch (Extensions[Path.GetExtension(full)])
         {
             case AssetKind.Png:
-                entry.Asset = PngDecoder.Decode(ReadBytes(full, file), file);
+                entry.Asset = Decode(file, "IDAT", () => PngDecoder.Decode(ReadBytes(full, file), file));
                 ((Texture2D)entry.Asset).Name = LastSegment(name);
                 break;
             case AssetKind.Text:
                 entry.Asset = new TextAsset(System.Text.Encoding.UTF8.GetString(ReadBytes(full, file))) { Name = LastSegment(name) };
                 break;
             case AssetKind.Wav:
-                try { entry.Asset = Wav.Decode(ReadBytes(full, file), LastSegment(name)); }
-                catch (InvalidDataException e) { throw new AssetLoadException(file, "RIFF", e.Message); }
+                entry.Asset = Decode(file, "RIFF", () => Wav.Decode(ReadBytes(full, file), LastSegment(name)));
                 break;
             default:
                 LoadJson(name, file, ReadBytes(full, file), entry);
@@ -194,6 +193,16 @@ internal sealed class AssetDatabase
         }
         entry.Building = false;
         return entry.Asset!;
+    }
+
+    /// <summary>A damaged binary file is an asset error, whatever the decoder tripped over.</summary>
+    private static T Decode<T>(string file, string where, Func<T> decode)
+    {
+        try { return decode(); }
+        catch (Exception e) when (e is not AssetLoadException and not OutOfMemoryException)
+        {
+            throw new AssetLoadException(file, where, e.Message, e);
+        }
     }
 
     private static byte[] ReadBytes(string full, string file)
