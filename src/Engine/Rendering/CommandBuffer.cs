@@ -201,7 +201,7 @@ public sealed class CommandBuffer
 
     // ---- drawing ----
 
-    /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/> (a multisampled source is resolved first).</summary>
+    /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/> (a multisampled source is resolved first); dest stays the target.</summary>
     public void Blit(RenderTargetIdentifier source, RenderTargetIdentifier dest) =>
         Add(new RenderCommand { Kind = RenderCommandKind.Blit, Target = source, Depth = dest, Pass = -1 });
 

@@ -307,7 +307,7 @@ public static class Culling
         var byQueue = (criteria & SortingCriteria.RenderQueue) != 0;
         var backToFront = (criteria & SortingCriteria.BackToFront) != 0;
         var frontToBack = (criteria & SortingCriteria.QuantizedFrontToBack) != 0;
-        var bucket = Math.Max(far, 1f) / 64f;
+        var bucket = Math.Max(far, 1f) / 1024f;
         // List.Sort is not stable: the original index settles ties, so equal items keep a fixed order.
         var keyed = new (DrawItem item, int index)[items.Count];
         for (var i = 0; i < keyed.Length; i++) keyed[i] = (items[i], i);

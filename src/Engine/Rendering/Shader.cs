@@ -29,7 +29,21 @@ public sealed class ShaderPassDesc
     [NonSerialized] public string VertexSource = "";
     [NonSerialized] public string FragmentSource = "";
 
+    /// <summary>Texture uniforms the sources declare (found when the sources are read).</summary>
+    [NonSerialized] public string[] Samplers = Array.Empty<string>();
+
     public bool BlendEnabled => srcBlend != BlendFactor.One || dstBlend != BlendFactor.Zero;
+
+    internal void FindSamplers()
+    {
+        var found = new List<string>();
+        foreach (System.Text.RegularExpressions.Match m in SamplerPattern.Matches(VertexSource + "\n" + FragmentSource))
+            if (!found.Contains(m.Groups[1].Value)) found.Add(m.Groups[1].Value);
+        Samplers = found.ToArray();
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex SamplerPattern =
+        new(@"uniform\s+(?:lowp\s+|mediump\s+|highp\s+)?sampler2D(?:MS)?\s+(\w+)", System.Text.RegularExpressions.RegexOptions.Compiled);
 }
 
 /// <summary>
@@ -71,6 +85,7 @@ public sealed class Shader : DataAsset
             if (p.VertexSource.Length == 0 && p.vertex.Length > 0) p.VertexSource = ReadSource(p.vertex);
             if (p.FragmentSource.Length == 0 && p.fragment.Length > 0) p.FragmentSource = ReadSource(p.fragment);
             if (p.name.Length == 0) p.name = "Pass" + i;
+            p.FindSamplers();
         }
     }
 
