@@ -25,19 +25,31 @@ public sealed class AudioClip : EngineObject
     public float Length => Frames / (float)SampleRate;
     public ReadOnlySpan<float> Samples => _samples;
 
-    /// <summary>Loads "Audio/Hit" from Resources/Audio/Hit.wav; a missing or broken file logs an error and gives null.</summary>
+    /// <summary>
+    /// Loads "Audio/Hit" from Resources/Audio/Hit.wav, once per loop (later loads share the clip); a missing or
+    /// broken file logs an error and gives null.
+    /// </summary>
     public static AudioClip? Load(string assetName)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", assetName.Replace('/', Path.DirectorySeparatorChar) + ".wav");
+        var cache = GameLoop.Current.GetService(static _ => new ClipCache());
+        if (cache.Clips.TryGetValue(assetName, out var known) && known.Exists()) return known;
+        var path = Path.Combine(ResourcePaths.Root, assetName.Replace('/', Path.DirectorySeparatorChar) + ".wav");
         try
         {
-            return Wav.Decode(File.ReadAllBytes(path), assetName);
+            var clip = Wav.Decode(File.ReadAllBytes(path), assetName);
+            cache.Clips[assetName] = clip;
+            return clip;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Sound '{assetName}' ({path}) cannot be loaded: {e.Message}");
             return null;
         }
+    }
+
+    private sealed class ClipCache
+    {
+        public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     }
 }
 
