@@ -35,6 +35,7 @@ internal sealed class AssetDatabase
         [".vert"] = AssetKind.Text,
         [".frag"] = AssetKind.Text,
         [".txt"] = AssetKind.Text,
+        [".wav"] = AssetKind.Wav,
     };
 
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
@@ -48,7 +49,7 @@ internal sealed class AssetDatabase
     /// <summary>Raised once per failed load, before the exception reaches the caller.</summary>
     public event Action<AssetLoadException>? LoadFailed;
 
-    private enum AssetKind { Json, Png, Text }
+    private enum AssetKind { Json, Png, Text, Wav }
 
     private sealed class Session
     {
@@ -180,6 +181,10 @@ internal sealed class AssetDatabase
                 break;
             case AssetKind.Text:
                 entry.Asset = new TextAsset(System.Text.Encoding.UTF8.GetString(ReadBytes(full, file))) { Name = LastSegment(name) };
+                break;
+            case AssetKind.Wav:
+                try { entry.Asset = Wav.Decode(ReadBytes(full, file), LastSegment(name)); }
+                catch (InvalidDataException e) { throw new AssetLoadException(file, "$", "not a usable WAV file: " + e.Message); }
                 break;
             default:
                 LoadJson(name, file, ReadBytes(full, file), entry);
