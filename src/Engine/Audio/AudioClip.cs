@@ -26,30 +26,20 @@ public sealed class AudioClip : EngineObject
     public ReadOnlySpan<float> Samples => _samples;
 
     /// <summary>
-    /// Loads "Audio/Hit" from Resources/Audio/Hit.wav, once per loop (later loads share the clip); a missing or
-    /// broken file logs an error and gives null.
+    /// Loads "Audio/Hit" (Resources/Audio/Hit.wav) through the asset system, so every load shares one clip; a
+    /// missing or broken file logs its error and gives null.
     /// </summary>
     public static AudioClip? Load(string assetName)
     {
-        var cache = GameLoop.Current.GetService(static _ => new ClipCache());
-        if (cache.Clips.TryGetValue(assetName, out var known) && known.Exists()) return known;
-        var path = Path.Combine(ResourcePaths.Root, assetName.Replace('/', Path.DirectorySeparatorChar) + ".wav");
         try
         {
-            var clip = Wav.Decode(File.ReadAllBytes(path), assetName);
-            cache.Clips[assetName] = clip;
-            return clip;
+            return Resources.Load<AudioClip>(assetName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (AssetLoadException e)
         {
-            Log.Error($"Sound '{assetName}' ({path}) cannot be loaded: {e.Message}");
+            Log.Error($"Sound '{assetName}' cannot be loaded: {e.Message}");
             return null;
         }
-    }
-
-    private sealed class ClipCache
-    {
-        public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     }
 }
 

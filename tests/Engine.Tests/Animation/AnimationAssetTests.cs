@@ -3,7 +3,7 @@ using Morrowfen.Engine.Tests.Assets;
 
 namespace Morrowfen.Engine.Tests.Animation;
 
-/// <summary>Controllers, clips and overrides written as JSON assets, loaded and played.</summary>
+/// <summary>This area's assets through the asset system: controllers, clips and overrides, mixers and sounds.</summary>
 public sealed class AnimationAssetTests : IDisposable
 {
     private readonly AssetFixture _f = new();
@@ -84,5 +84,22 @@ public sealed class AnimationAssetTests : IDisposable
         Assert.True(feedback.SetFloat("UiVolume", Decibels.FromFraction(0f)));
         Assert.Equal(0f, feedback.FindGroup("Ui")!.Gain);
         Assert.Equal(1f, feedback.FindGroup("Sfx")!.Gain);
+    }
+
+    [Fact]
+    public void Sounds_AreSharedAssets_ABrokenOneNamesItsFile()
+    {
+        _f.WriteBytes("Audio/Beep.wav", Wav.Encode16([0f, 0.5f, -0.5f], 1, 8000));
+        _f.WriteBytes("Audio/Broken.wav", "RIFF\0\0\0\0WAVEjunk"u8.ToArray());
+        _f.Write("Audio/Speaker.json", """
+            { "name": "Speaker", "components": [ { "$type": "Morrowfen.Engine.AudioSource", "clip": "@Audio/Beep", "loop": true } ] }
+            """);
+        var beep = Resources.Load<AudioClip>("Audio/Beep");
+        Assert.Same(beep, AudioClip.Load("Audio/Beep"));
+        Assert.Equal(3, beep.Frames);
+        var speaker = Resources.Load<SceneObject>("Audio/Speaker");
+        Assert.Same(beep, speaker.GetComponent<AudioSource>()!.clip);
+        var e = Assert.Throws<AssetLoadException>(() => Resources.Load<AudioClip>("Audio/Broken"));
+        Assert.Contains("Broken.wav", e.Message);
     }
 }
