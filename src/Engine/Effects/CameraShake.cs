@@ -59,7 +59,7 @@ public sealed class CameraShakeListener : Behaviour
     private CameraShakeEvent _event;
     private bool _shaking;
     private float _elapsed;
-    private float _seed;
+    private float _phase;
     private Vector3 _applied;
 
     public bool IsShaking => _shaking;
@@ -79,7 +79,7 @@ public sealed class CameraShakeListener : Behaviour
         _event = e;
         _shaking = true;
         _elapsed = 0f;
-        _seed = GameLoop.Current.Random.Range(0f, 100f);
+        _phase = GameLoop.Current.Random.Range(0f, 100f);
     }
 
     internal void StopShake()
@@ -107,18 +107,18 @@ public sealed class CameraShakeListener : Behaviour
             ? new Vector3(e.Amplitude)
             : new Vector3(e.AmplitudeX, e.AmplitudeY, e.AmplitudeZ);
         var t = _elapsed * e.Frequency;
-        var noise = new Vector3(Noise(t, _seed), Noise(t, _seed + 31.7f), Noise(t, _seed + 77.3f));
+        var noise = new Vector3(Noise(t, _phase), Noise(t, _phase + 31.7f), Noise(t, _phase + 77.3f));
         _applied = noise * axes * fade;
         Transform.LocalPosition += _applied;
     }
 
     // Smooth value noise in −1..1 (hashed lattice, cosine interpolation).
-    private static float Noise(float t, float seed)
+    private static float Noise(float t, float phase)
     {
         var i = MathF.Floor(t);
         var f = t - i;
-        var a = Hash(i + seed);
-        var b = Hash(i + 1f + seed);
+        var a = Hash(i + phase);
+        var b = Hash(i + 1f + phase);
         var k = (1f - MathF.Cos(f * MathF.PI)) * 0.5f;
         return a + (b - a) * k;
     }
