@@ -90,6 +90,8 @@ public sealed class GameLoop : IDisposable
             Scenes = new SceneRegistry(this);
             Scenes.ActiveSceneChanged += s => TimeState.TimeSinceSceneLoad = 0;
             Layers = LayerTable.LoadDefault();
+            // Async continuations, the main-thread context and the reactive clocks exist from the first frame.
+            FrameScheduler.Install(this);
         }
         catch
         {
@@ -133,7 +135,12 @@ public sealed class GameLoop : IDisposable
     {
         s_current = this;
         t_current = this;
+        if (MainThreadContext is { } context && !ReferenceEquals(SynchronizationContext.Current, context))
+            SynchronizationContext.SetSynchronizationContext(context);
     }
+
+    /// <summary>The context that queues awaits on this thread to the update phase (set by the async scheduler).</summary>
+    internal SynchronizationContext? MainThreadContext { get; set; }
 
     // ---- per-loop services: subsystems keep their state here so a fresh loop starts clean ----
 
@@ -149,6 +156,9 @@ public sealed class GameLoop : IDisposable
 
     public void AddSystem(FramePhase phase, int order, IFrameSystem system) => _systems[phase].Add(order, system);
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[phase].Remove(system);
+
+    /// <summary>How many systems are plugged into a phase (the host draws a plain screen while Render has none).</summary>
+    public int SystemCount(FramePhase phase) => _systems[phase].Count;
 
     // ---- lifecycle plumbing ----
 
@@ -376,6 +386,8 @@ public sealed class GameLoop : IDisposable
         private readonly List<(int order, IFrameSystem system)> _items = new();
         private (int order, IFrameSystem system)[] _snapshot = Array.Empty<(int, IFrameSystem)>();
         private bool _dirty;
+
+        public int Count => _items.Count;
 
         public void Add(int order, IFrameSystem system)
         {

@@ -76,6 +76,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Called when the local placement changed (UI layout listens).</summary>
     protected virtual void OnTransformChanged() { }
 
+    /// <summary>Called after a re-parent, once the new local placement is set (UI keeps anchored values or world placement).</summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
+
     // ---- local placement ----
 
     public Vector3 LocalPosition
@@ -261,6 +264,7 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        OnParentChanged(oldParent, worldPositionStays);
         OnHierarchyOrderChanged();
     }
 

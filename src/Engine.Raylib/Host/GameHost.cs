@@ -1,0 +1,201 @@
+using System.Numerics;
+using Morrowfen.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Morrowfen.Backend;
+
+/// <summary>
+/// Runs the game: opens the window (or runs headless), drives the frame loop, maps focus changes to the pause
+/// notification and saves settings on pause and quit.
+/// </summary>
+public static class GameHost
+{
+    public const string WindowTitle = "Morrowfen";
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const float HeadlessDelta = 1f / 60f;
+
+    /// <summary>Exit codes of the executable.</summary>
+    public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitBadArguments = 64;
+
+    /// <param name="installBackends">Plugs the window's render and UI drawing into the loop.</param>
+    /// <param name="boot">Starts the game (loads the first scene).</param>
+    public static int Run(HostOptions options, Action<GameLoop>? installBackends, Action<GameLoop> boot)
+    {
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("Morrowfen needs a display: set DISPLAY (for example run it under xvfb-run), or pass --headless.");
+            return ExitNoDisplay;
+        }
+
+        var dataDir = options.DataDir ?? DataFolder.Resolve(Environment.GetCommandLineArgs());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Morrowfen cannot use the data folder {dataDir}: {e.Message}");
+            return ExitBadArguments;
+        }
+        Application.DataPath = dataDir;
+        Log.OpenFile(Path.Combine(dataDir, "morrowfen.log"));
+        Settings.Store = new SettingsStore(dataDir);
+
+        GameLoop? loop = null;
+        var windowOpen = false;
+        try
+        {
+            loop = new GameLoop(new GameLoopOptions { DataFolder = dataDir, Input = options.Headless ? null : new RaylibInput() });
+            if (options.Headless) return RunHeadless(loop, options, boot);
+            windowOpen = OpenWindow();
+            if (!windowOpen)
+            {
+                Console.Error.WriteLine("Morrowfen could not open a window on this display.");
+                return ExitNoDisplay;
+            }
+            loop.HasWindow = true;
+            installBackends?.Invoke(loop);
+            boot(loop);
+            return RunWindowed(loop, options);
+        }
+        catch (Exception e) when (FindOneLine(e) is { } oneLine)
+        {
+            Console.Error.WriteLine(oneLine.Message);
+            Log.Error(oneLine.Message);
+            return ExitContentError;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Console.Error.WriteLine($"Morrowfen stopped after an unexpected error: {e.GetType().Name}: {e.Message}");
+            return ExitCrash;
+        }
+        finally
+        {
+            if (loop is not null)
+            {
+                try { loop.Dispose(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            Settings.Save();
+            if (windowOpen) RL.CloseWindow();
+            Log.CloseFile();
+        }
+    }
+
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static IOneLineError? FindOneLine(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+            if (x is IOneLineError one) return one;
+        return null;
+    }
+
+    private static int RunHeadless(GameLoop loop, HostOptions options, Action<GameLoop> boot)
+    {
+        boot(loop);
+        var frames = 0;
+        while (!Application.QuitRequested && (options.Frames == 0 || frames < options.Frames))
+        {
+            loop.Step(HeadlessDelta);
+            if (frames == 0) loop.NotifyPause(false);
+            frames++;
+        }
+        if (options.Screenshot is not null) Log.Warning("--screenshot needs a window; nothing was written in headless mode.");
+        return ExitOk;
+    }
+
+    private static bool OpenWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(WindowWidth, WindowHeight, WindowTitle);
+        if (!RL.IsWindowReady()) return false;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Application.TargetFrameRate);
+        return true;
+    }
+
+    private static int RunWindowed(GameLoop loop, HostOptions options)
+    {
+        var frames = 0;
+        var paused = false;
+        var wasFocused = RL.IsWindowFocused();
+        var smoothedMs = 16.7f;
+        while (!RL.WindowShouldClose() && !Application.QuitRequested)
+        {
+            Screen.Width = Math.Max(1, RL.GetScreenWidth());
+            Screen.Height = Math.Max(1, RL.GetScreenHeight());
+
+            var focused = RL.IsWindowFocused();
+            var minimised = RL.IsWindowMinimized();
+            var nowPaused = minimised || (wasFocused && !focused) || (paused && !focused);
+            if (focused) wasFocused = true;
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                loop.NotifyPause(paused);
+                if (paused) Settings.Save();
+            }
+            if (RL.IsKeyPressed(KeyboardKey.F10)) loop.NotifyLowMemory();
+
+            var dt = frames == 0 ? HeadlessDelta : RL.GetFrameTime();
+            loop.Step(dt);
+            // Like a phone coming to the foreground at launch: listeners that count foreground time start here.
+            if (frames == 0) loop.NotifyPause(false);
+            smoothedMs += (dt * 1000f - smoothedMs) * 0.1f;
+
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(24, 28, 32, 255));
+            loop.Render();
+            if (loop.SystemCount(FramePhase.Render) == 0) DrawPlainScreen(smoothedMs);
+            frames++;
+            var last = options.Frames > 0 && frames >= options.Frames;
+            if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+            RL.EndDrawing();
+            if (last) break;
+        }
+        return ExitOk;
+    }
+
+    private static void DrawPlainScreen(float frameMs)
+    {
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        RL.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(36, 52, 44, 255), new Raylib_cs.Color(14, 18, 22, 255));
+        const string title = "Morrowfen";
+        var tw = RL.MeasureText(title, 48);
+        RL.DrawText(title, (w - tw) / 2, h / 3, 48, new Raylib_cs.Color(180, 220, 150, 255));
+        RL.DrawText($"frame {frameMs:0.0} ms", 16, h - 36, 20, new Raylib_cs.Color(200, 200, 200, 255));
+    }
+
+    /// <summary>Reads the frame being drawn (before the buffer swap) and writes it as PNG.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Draws are batched until the buffer swap: flush them so the image holds this frame.
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (!RL.ExportImage(image, path)) Log.Warning($"Could not write the screenshot {path}.");
+                else Log.Info($"Screenshot written to {path}");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the screenshot {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+/// <summary>Holds the mesh a renderer on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    [SerializeField] private Mesh? _mesh;
+
+    public Mesh? SharedMesh
+    {
+        get => _mesh;
+        set => _mesh = value;
+    }
+}
+
+/// <summary>
+/// Something the render context can cull and draw: materials (one per sub-mesh), an optional property block,
+/// world bounds. Enabled renderers on active objects are known to the render state.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    [SerializeField] private Material?[] _materials = Array.Empty<Material?>();
+    private MaterialPropertyBlock? _block;
+    private bool _ownsInstance;
+
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set { _materials = value?.ToArray() ?? Array.Empty<Material?>(); _ownsInstance = false; }
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0) _materials = new Material?[1];
+            _materials[0] = value;
+            _ownsInstance = false;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material, made on first use; changes affect only it.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (!_ownsInstance && SharedMaterial is { } m)
+            {
+                _materials[0] = new Material(m) { Name = m.Name + " (Instance)" };
+                _ownsInstance = true;
+            }
+            return SharedMaterial;
+        }
+        set => SharedMaterial = value;
+    }
+
+    internal IReadOnlyList<Material?> MaterialList => _materials;
+
+    public bool HasPropertyBlock => _block is { IsEmpty: false };
+    internal PropertySheet? BlockSheet => _block is { IsEmpty: false } b ? b.Sheet : null;
+
+    /// <summary>Copies the block's values as this renderer's overrides; null removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null) { _block = null; return; }
+        _block ??= new MaterialPropertyBlock();
+        _block.Sheet.CopyFrom(block.Sheet);
+    }
+
+    /// <summary>Copies this renderer's overrides into <paramref name="dest"/> (empty when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        if (_block is null) dest.Clear();
+        else dest.Sheet.CopyFrom(_block.Sheet);
+    }
+
+    /// <summary>Bounds in this object's space.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>World-space axis-aligned bounds.</summary>
+    public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+
+    /// <summary>The mesh drawn (null draws nothing).</summary>
+    internal abstract Mesh? DrawMesh { get; }
+
+    protected override void OnEnable() => RenderState.Current.Renderers.Add(this);
+    protected override void OnDisable() => RenderState.Current.Renderers.Remove(this);
+}
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its materials.</summary>
+public class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    private MeshFilter? Filter
+    {
+        get
+        {
+            if (!_filter.Exists()) _filter = GetComponent<MeshFilter>();
+            return _filter;
+        }
+    }
+
+    internal override Mesh? DrawMesh => Filter?.SharedMesh is { IsDestroyed: false } m ? m : null;
+    public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+}
+
+public enum LightType { Spot, Directional, Point }
+
+/// <summary>A light the culling reports to the pipeline: directional, point or spot.</summary>
+public sealed class Light : Behaviour
+{
+    [SerializeField] private LightType _type = LightType.Point;
+    [SerializeField] private Color _color = Color.White;
+    [SerializeField] private float _intensity = 1f;
+    [SerializeField] private float _range = 10f;
+    [SerializeField] private float _spotAngle = 30f;
+    [SerializeField] private float _innerSpotAngle = 21.8f;
+
+    public LightType Type { get => _type; set => _type = value; }
+    public Color Color { get => _color; set => _color = value; }
+    public float Intensity { get => _intensity; set => _intensity = Math.Max(0, value); }
+    public float Range { get => _range; set => _range = Math.Max(0, value); }
+    /// <summary>Outer cone angle in degrees (full angle).</summary>
+    public float SpotAngle { get => _spotAngle; set => _spotAngle = Math.Clamp(value, 1f, 179f); }
+    /// <summary>Inner cone angle in degrees, never wider than the outer one.</summary>
+    public float InnerSpotAngle { get => Math.Min(_innerSpotAngle, _spotAngle); set => _innerSpotAngle = Math.Clamp(value, 0f, 179f); }
+
+    /// <summary>Colour times intensity (all four channels), as the culling reports it.</summary>
+    public Color FinalColor => _color * _intensity;
+
+    protected override void OnEnable() => RenderState.Current.Lights.Add(this);
+    protected override void OnDisable() => RenderState.Current.Lights.Remove(this);
+}

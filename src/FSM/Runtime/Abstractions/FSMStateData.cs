@@ -1,0 +1,17 @@
+namespace FSM.Runtime.Abstractions;
+
+/// <summary>
+/// Base of the data every graph node carries. One instance is shared by every machine built from its graph:
+/// entities read it, never write it.
+/// </summary>
+[Serializable]
+public abstract class FSMStateData;
+
+[Serializable]
+public class TriggerStateData : FSMStateData
+{
+    public int order;
+
+    /// <summary>0 or less: the trigger never closes.</summary>
+    public int maxPassCount = 1;
+}

@@ -1,0 +1,11 @@
+namespace Data;
+
+public enum RarityType
+{
+    None = -1,
+    Common = 0,
+    Rare = 1,
+    Epic = 2,
+    Legendary = 3,
+    Mythic = 4,
+}

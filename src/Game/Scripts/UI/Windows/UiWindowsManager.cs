@@ -1,0 +1,74 @@
+namespace UI;
+
+/// <summary>
+/// Finds every window below its object (inactive ones included) once, keyed by concrete type, and shows
+/// them by type, with a parameter record where the window takes one.
+/// </summary>
+public class UiWindowsManager : Behaviour
+{
+    private readonly Dictionary<Type, IUiWindow> _windows = new();
+    private bool _registered;
+
+    protected override void Awake() => Register();
+
+    /// <summary>Fills the registry; safe to call before Awake (the level scope may ask first).</summary>
+    public void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        foreach (var w in SceneObject.GetComponentsInChildren<IUiWindow>(includeInactive: true))
+        {
+            if (!_windows.TryAdd(w.GetType(), w))
+            {
+                // A second window of one type would be unreachable; stop as a duplicate key does, but say which.
+                Log.Error($"Two windows of type {w.GetType().Name} under '{Name}': the windows after the first are not registered.");
+                return;
+            }
+        }
+    }
+
+    public IReadOnlyDictionary<Type, IUiWindow> Windows
+    {
+        get
+        {
+            Register();
+            return _windows;
+        }
+    }
+
+    public IUiWindow? ShowWindow<T>() where T : IUiWindow => Show(typeof(T));
+
+    public IUiWindow? ShowWindow<TW, TP>(TP windowParams) where TW : IUiWindow
+    {
+        Register();
+        if (!_windows.TryGetValue(typeof(TW), out var window)) return null;
+        if (window is IUiWindow<TW, TP> withParams) withParams.SetParameters(windowParams);
+        window.OnShow();
+        return window;
+    }
+
+    /// <summary>Shows the registered window whose class has this name; none when there is no such window.</summary>
+    public IUiWindow? ShowWindowByName(string typeName)
+    {
+        Register();
+        foreach (var (t, _) in _windows)
+            if (t.Name == typeName) return Show(t);
+        return null;
+    }
+
+    private IUiWindow? Show(Type t)
+    {
+        Register();
+        if (!_windows.TryGetValue(t, out var window)) return null;
+        window.OnShow();
+        return window;
+    }
+
+    public bool AnyOpenedWindowWithPause()
+    {
+        Register();
+        foreach (var w in _windows.Values)
+            if (w is IWindowPause && w.IsShown.Value && w.WindowObject.ActiveSelf) return true;
+        return false;
+    }
+}

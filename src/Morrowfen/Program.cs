@@ -1,0 +1,10 @@
+using Morrowfen.Backend;
+
+var options = HostOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    return error == HostOptions.Usage ? 0 : GameHost.ExitBadArguments;
+}
+
+return GameHost.Run(options, Morrowfen.Boot.InstallBackends, Morrowfen.Boot.Start);

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests.Animation;
+
+/// <summary>Receives clip events the way the game's listener does: a method with one string.</summary>
+public sealed class EventSink : Behaviour
+{
+    public readonly List<string> Got = new();
+    public void InvokeEvent(string name) => Got.Add(name);
+    public void Ping() => Got.Add("ping");
+}
+
+public sealed class AnimatorTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static AnimationClip Clip(string name, float length, bool loop, params (float time, string arg)[] events)
+    {
+        var c = new AnimationClip { Name = "Animations/" + name, length = length, loop = loop };
+        foreach (var (time, arg) in events) c.events.Add(new AnimationEvent { time = time, function = "InvokeEvent", argument = arg });
+        return c;
+    }
+
+    private static AnimatorTransition On(string destination, string trigger) => new()
+    {
+        destination = destination,
+        conditions = { new AnimatorCondition { parameter = trigger, mode = AnimatorConditionMode.If } },
+    };
+
+    private static AnimatorTransition AtEnd(string destination, float exitTime = 1f) => new() { destination = destination, hasExitTime = true, exitTime = exitTime };
+
+    /// <summary>Idle (loop) → on_attack → Attack (0.5 s, events) → Idle at its end; any state → on_dead → Death (held).</summary>
+    private static AnimatorController UnitController(AnimationClip? attackClip = null, AnimationClip? deathClip = null) => new()
+    {
+        Name = "Animations/Unit",
+        parameters =
+        {
+            new AnimatorControllerParameter { name = "on_attack", type = AnimatorParameterType.Trigger },
+            new AnimatorControllerParameter { name = "on_dead", type = AnimatorParameterType.Trigger },
+            new AnimatorControllerParameter { name = "move_speed", type = AnimatorParameterType.Float },
+            new AnimatorControllerParameter { name = "alive", type = AnimatorParameterType.Bool, defaultBool = true },
+            new AnimatorControllerParameter { name = "attack_speed_mult", type = AnimatorParameterType.Float, defaultFloat = 1 },
+        },
+        layers =
+        {
+            new AnimatorLayer
+            {
+                defaultState = "Idle",
+                states =
+                {
+                    new AnimatorState { name = "Idle", clip = Clip("Idle", 1f, true), transitions = { On("Attack", "on_attack") } },
+                    new AnimatorState
+                    {
+                        name = "Attack", clip = attackClip ?? Clip("Attack", 0.5f, false, (0.2f, "attack")),
+                        speedParameter = "attack_speed_mult", transitions = { AtEnd("Idle") },
+                    },
+                    new AnimatorState { name = "Death", clip = deathClip ?? Clip("Zombie_Death", 0.6f, false, (0.6f, "died")) },
+                },
+                anyStateTransitions = { new AnimatorTransition { destination = "Death", canTransitionToSelf = false, conditions = { new AnimatorCondition { parameter = "on_dead", mode = AnimatorConditionMode.If } } } },
+            },
+        },
+    };
+
+    private static (Animator animator, EventSink sink) Make(RuntimeAnimatorController controller)
+    {
+        var o = new SceneObject("unit");
+        var sink = o.AddComponent<EventSink>();
+        var a = o.AddComponent<Animator>();
+        a.Controller = controller;
+        return (a, sink);
+    }
+
+    [Fact]
+    public void EventsCrossedInOneStep_FireOnceEach_InTimeOrder()
+    {
+        var clip = Clip("Combo", 1f, false, (0.5f, "c"), (0.1f, "a"), (0.3f, "b"), (0.9f, "late"));
+        var ctrl = UnitController(attackClip: clip);
+        var (a, sink) = Make(ctrl);
+        a.SetTrigger("on_attack");
+        _t.Step(0.05f); // enters Attack and plays 0.05 s
+        _t.Step(0.3f);  // crosses 0.1 and 0.3 in one step
+        Assert.Equal(new[] { "a", "b" }, sink.Got);
+        _t.Step(0.3f);
+        _t.Step(0.3f);
+        Assert.Equal(new[] { "a", "b", "c", "late" }, sink.Got);
+    }
+
+    [Fact]
+    public void LoopingClipEvents_FireEveryCycle_EvenWhenOneStepSpansSeveralCycles()
+    {
+        var loopClip = Clip("Walk", 0.1f, true, (0f, "step"), (0.05f, "mid"));
+        var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "Walk", clip = loopClip } } } } };
+        var (_, sink) = Make(ctrl);
+        _t.Step(0.25f); // cycles 0, 1 and half of 2
+        Assert.Equal(new[] { "step", "mid", "step", "mid", "step" }, sink.Got);
+    }
+
+    [Fact]
+    public void HeldNonLoopingClip_NormalisedTimeRisesPastOne()
+    {
+        var (a, sink) = Make(UnitController());
+        a.SetTrigger("on_dead");
+        _t.Steps(3, 0.25f);
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Death"));
+        Assert.True(info.NormalizedTime > 1f);
+        Assert.Equal(new[] { "died" }, sink.Got);
+        _t.Steps(4, 0.25f);
+        Assert.Equal(new[] { "died" }, sink.Got); // held: the end event does not repeat
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).NormalizedTime > 2f);
+    }
+
+    [Fact]
+    public void Trigger_StaysSetUntilATransitionConsumesIt()
+    {
+        var (a, _) = Make(UnitController());
+        a.SetTrigger("on_dead");
+        a.SetTrigger("on_attack");
+        _t.Step();
+        Assert.Equal("Death", a.GetCurrentStateName(0));
+        // Death has no way to Attack: the attack trigger waits, unconsumed.
+        _t.Steps(10);
+        Assert.True(a.IsTriggerSet("on_attack"));
+        Assert.False(a.IsTriggerSet("on_dead"));
+        a.ResetTrigger("on_attack");
+        Assert.False(a.IsTriggerSet("on_attack"));
+    }
+
+    [Fact]
+    public void ExitTime_ReturnsToIdle_CarryingTheRestOfTheStep()
+    {
+        var (a, _) = Make(UnitController());
+        a.SetTrigger("on_attack");
+        _t.Step(0.25f);
+        Assert.Equal("Attack", a.GetCurrentStateName(0));
+        _t.Step(0.3f); // 0.25 in Attack + 0.3 = 0.55: the 0.5 s clip ends, 0.05 s of Idle
+        Assert.Equal("Idle", a.GetCurrentStateName(0));
+        Assert.Equal(0.05f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void SpeedParameter_AndAnimatorSpeed_ScaleStateTime()
+    {
+        var (a, _) = Make(UnitController());
+        a.SetFloat("attack_speed_mult", 2f);
+        a.Speed = 0.5f;
+        a.SetTrigger("on_attack");
+        _t.Step(0.2f);
+        Assert.Equal(0.2f / 0.5f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void TimeScaleZero_FreezesScaledAnimators_NotUnscaledOnes()
+    {
+        var (scaled, _) = Make(UnitController());
+        var (unscaled, _) = Make(UnitController());
+        unscaled.updateMode = AnimatorUpdateMode.UnscaledTime;
+        Time.TimeScale = 0;
+        _t.Steps(3, 0.1f);
+        Assert.Equal(0f, scaled.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+        Assert.Equal(0.3f, unscaled.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void ReEnabling_ResetsToTheDefaultStateAndParameterValues()
+    {
+        var (a, _) = Make(UnitController());
+        a.SetBool("alive", false);
+        a.SetTrigger("on_dead");
+        _t.Step(0.2f);
+        a.SceneObject.SetActive(false);
+        a.SceneObject.SetActive(true);
+        Assert.Equal("Idle", a.GetCurrentStateName(0));
+        Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+        Assert.True(a.GetBool("alive"));
+    }
+
+    [Fact]
+    public void Parameters_ByNameOrHash_UnknownOrWrongKindReadZeroAndWarnOnce()
+    {
+        var (a, _) = Make(UnitController());
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            a.SetFloat(Animator.StringToHash("move_speed"), 1f);
+            Assert.Equal(1f, a.GetFloat("move_speed"));
+            a.SetFloat("nope", 3f);
+            a.SetFloat("nope", 3f);
+            Assert.Equal(0f, a.GetFloat("nope"));
+            a.SetInteger("move_speed", 2); // a float, not an int
+            Assert.Equal(1f, a.GetFloat("move_speed"));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(2, warnings.Count);
+        Assert.Equal(new[] { "on_attack", "on_dead", "move_speed", "alive", "attack_speed_mult" }, a.Parameters.Select(p => p.name));
+        Assert.True(a.HasParameter("attack_speed_mult"));
+    }
+
+    [Fact]
+    public void OverrideController_ReplacesClips_AndASwapKeepsStateAndParameters()
+    {
+        var baseCtrl = UnitController();
+        var attack = baseCtrl.layers[0].states[1].clip!;
+        var spit = Clip("Spit_Attack", 2f, false, (1f, "attack"));
+        var over = new AnimatorOverrideController { Name = "Animations/Spitter", controller = baseCtrl, overrides = { new AnimationClipOverride { original = attack, replacement = spit } } };
+        var (a, sink) = Make(baseCtrl);
+        a.SetFloat("move_speed", 1f);
+        a.SetTrigger("on_attack");
+        _t.Step(0.1f);
+        a.Controller = over;
+        Assert.Equal("Attack", a.GetCurrentStateName(0));
+        Assert.Equal(1f, a.GetFloat("move_speed"));
+        Assert.Contains(a.AnimationClips, c => c.ClipName == "Spit_Attack");
+        Assert.DoesNotContain(a.AnimationClips, c => c.ClipName == "Attack");
+        Assert.Same(spit, a.GetClip("Spit_Attack"));
+        _t.Steps(4, 0.25f);
+        Assert.Equal(new[] { "attack" }, sink.Got); // the replacement's event at 1 s, not the original's at 0.2 s
+    }
+
+    [Fact]
+    public void EventWithoutArgumentMethod_AndMissingReceiver_AreHandled()
+    {
+        var clip = new AnimationClip { Name = "Animations/Blink", length = 1f, events = { new AnimationEvent { time = 0.1f, function = "Ping" }, new AnimationEvent { time = 0.2f, function = "Nobody" } } };
+        var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "A", clip = clip } } } } };
+        var (_, sink) = Make(ctrl);
+        var warnings = 0;
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning && m.Contains("Nobody")) warnings++; }
+        Log.MessageLogged += OnLog;
+        try { _t.Steps(2, 0.15f); }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(new[] { "ping" }, sink.Got);
+        Assert.Equal(1, warnings);
+    }
+
+    [Fact]
+    public void ProceduralTracks_PoseNamedChildren()
+    {
+        var clip = new AnimationClip
+        {
+            Name = "Animations/Recoil", length = 1f, loop = false,
+            tracks =
+            {
+                new AnimationTrack { path = "Body/Gun", property = AnimationTrackProperty.Position, keys = { new AnimationKey { time = 0, value = Vector3.Zero }, new AnimationKey { time = 1, value = new Vector3(0, 0, -2) } } },
+                new AnimationTrack { path = "Body", property = AnimationTrackProperty.Scale, keys = { new AnimationKey { time = 0, value = Vector3.One }, new AnimationKey { time = 0.5f, value = new Vector3(2) } } },
+            },
+        };
+        var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "R", clip = clip } } } } };
+        var root = new SceneObject("tower");
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var gun = new SceneObject("Gun");
+        gun.Transform.SetParent(body.Transform, false);
+        root.AddComponent<Animator>().Controller = ctrl;
+        _t.Step(0.25f);
+        Assert.Equal(-0.5f, gun.Transform.LocalPosition.Z, 3);
+        Assert.Equal(1.5f, body.Transform.LocalScale.X, 3);
+        _t.Steps(4, 0.25f);
+        Assert.Equal(-2f, gun.Transform.LocalPosition.Z, 3); // held at the end
+    }
+
+    [Fact]
+    public void BrokenController_LogsAndDoesNotCrash()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var ctrl = new AnimatorController
+            {
+                Name = "Animations/Broken",
+                layers = { new AnimatorLayer { defaultState = "Missing", states = { new AnimatorState { name = "A", transitions = { On("Nowhere", "x"), On("A", "ghost") } } } } },
+            };
+            var (a, _) = Make(ctrl);
+            _t.Steps(3);
+            Assert.Equal("A", a.GetCurrentStateName(0));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(3, errors.Count);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests.Assets;
+
+public sealed class DataAssetTests : IDisposable
+{
+    private readonly AssetFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private const string T = "Morrowfen.Engine.Tests.Assets.";
+
+    private void WriteWeapons()
+    {
+        _f.Write("Configs/Weapons/Claw.json", $$"""{ "$type": "{{T}}MeleeWeapon", "Damage": 3, "Aoe": true, }""");
+        _f.Write("Configs/Weapons/Spit.json", $$"""
+            // Ranged weapons name the projectile template they fire.
+            { "$type": "{{T}}RangedWeapon", "Damage": 1.5 }
+            """);
+    }
+
+    [Fact]
+    public void EveryLoadAndEveryReference_GiveTheSameInstance_AndLoadAllIsOrderedByPath()
+    {
+        WriteWeapons();
+        _f.Write("Configs/Units/Walker.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Walker", "DefaultWeapon": "@Configs/Weapons/Claw" }""");
+        _f.Write("Configs/Units/Biter.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Biter", "DefaultWeapon": "@Configs/Weapons/Claw", "Next": "@Configs/Units/Walker" }""");
+
+        var walker = Resources.Load<UnitConfig>("Configs/Units/Walker");
+        Assert.Same(walker, Resources.Load<UnitConfig>("Configs/Units/Walker"));
+        var biter = Resources.Load<UnitConfig>("Configs/Units/Biter");
+        Assert.Same(walker, biter.Next);
+        Assert.Same(walker.DefaultWeapon, biter.DefaultWeapon);
+        Assert.Same(Resources.Load<WeaponConfig>("Configs/Weapons/Claw"), walker.DefaultWeapon);
+        Assert.Equal("Walker", walker.Name);
+
+        var all = Resources.LoadAll<DataAsset>("Configs");
+        Assert.Equal(new[] { "Biter", "Walker", "Claw", "Spit" }, all.Select(a => a.Name));
+        Assert.Same(walker, all[1]);
+        Assert.Equal(new[] { "Claw", "Spit" }, Resources.LoadAll<WeaponConfig>("Configs/Weapons").Select(w => w.Name));
+        Assert.Equal(1, walker.LoadedCalls);
+    }
+
+    [Fact]
+    public void Values_LoadByDeclaredType_IncludingPolymorphicListsOfStructsAndClasses()
+    {
+        WriteWeapons();
+        _f.Write("Configs/Other.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Other" }""");
+        _f.Write("Shaders/Unlit.frag.glsl", "void main() {}\n");
+        _f.Write("Configs/Unit.json", $$"""
+            {
+              "$type": "{{T}}UnitConfig",
+              /* every kind of value */
+              "Side": "Enemy",
+              "Tags": "Fast, Heavy",
+              "Characteristics": { "Health": 40 },
+              "Conditions": [
+                { "$type": "{{T}}ByUnit", "side": "Ally", "Units": ["@Configs/Other"] },
+                { "$type": "{{T}}ByWeapon", "Weapons": ["@Configs/Weapons/Claw", "@Configs/Weapons/Spit"] },
+              ],
+              "Chance": { "enabled": true, "value": 0.25 },
+              "LinkedTo": { "enabled": false, "value": "@Configs/Other" },
+              "Offset": [1, 2.5, -3],
+              "Turn": [0, 90, 0],
+              "Tint": "#FF000080",
+              "Counts": [3, 1, 2],
+              "Level": 255,
+              "Limit": null,
+              "Shader": "@Shaders/Unlit.frag",
+              "_hidden": 7,
+            }
+            """);
+
+        var u = Resources.Load<UnitConfig>("Configs/Unit");
+        var other = Resources.Load<UnitConfig>("Configs/Other");
+        Assert.Equal(Side.Enemy, u.Side);
+        Assert.Equal(Tags.Fast | Tags.Heavy, u.Tags);
+        Assert.Equal(40f, u.Characteristics.Health);
+        Assert.Equal(5f, u.Characteristics.MoveSpeed); // default kept when not given
+        var byUnit = Assert.IsType<ByUnit>(u.Conditions[0]);
+        Assert.Equal(Side.Ally, byUnit.Side);
+        Assert.Same(other, Assert.Single(byUnit.Units));
+        var byWeapon = Assert.IsType<ByWeapon>(u.Conditions[1]);
+        Assert.Equal(new[] { "Claw", "Spit" }, byWeapon.Weapons.Select(w => w.Name));
+        Assert.IsType<RangedWeapon>(byWeapon.Weapons[1]);
+        Assert.Equal(7f, ((RangedWeapon)byWeapon.Weapons[1]).Speed);
+        Assert.True(u.Chance.Enabled);
+        Assert.Equal(0.25f, u.Chance.Value);
+        Assert.False(u.LinkedTo.Enabled);
+        Assert.Same(other, u.LinkedTo.Value);
+        Assert.Equal(new Vector3(1, 2.5f, -3), u.Offset);
+        Assert.True(EngineMath.Angle(EngineMath.Euler(0, 90, 0), u.Turn) < 0.01f);
+        Assert.Equal(Color.FromBytes(255, 0, 0, 128), u.Tint);
+        Assert.Equal(new[] { 3, 1, 2 }, u.Counts);
+        Assert.Equal(255, u.Level);
+        Assert.Null(u.Limit);
+        Assert.Equal("void main() {}\n", u.Shader!.Text);
+        Assert.Same(u.Shader, Resources.Load<TextAsset>("Shaders/Unlit.frag"));
+        Assert.Equal(7, u.Hidden);
+    }
+
+    [Fact]
+    public void CyclicReferencesBetweenAssets_Resolve()
+    {
+        _f.Write("Configs/A.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/B" }""");
+        _f.Write("Configs/B.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/A" }""");
+        var a = Resources.Load<UnitConfig>("Configs/A");
+        Assert.Same(a, a.Next!.Next);
+    }
+
+    public static TheoryData<string, string, string, string> Failures => new()
+    {
+        // content of Configs/Bad.json, then the expected file, JSON path and problem in the message
+        { """{ "$type": "X.Nope" }""", "Resources/Configs/Bad.json", "$.$type", "unknown type \"X.Nope\"" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Titel": "x" }""", "Resources/Configs/Bad.json", "$.Titel", "unknown field \"Titel\"" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Characteristics": { "Health": "lots" } }""", "Resources/Configs/Bad.json", "$.Characteristics.Health", "expected a number, got the string \"lots\"" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Side": "Neutral" }""", "Resources/Configs/Bad.json", "$.Side", "\"Neutral\" is not a Morrowfen.Engine.Tests.Assets.Side" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Side": "2" }""", "Resources/Configs/Bad.json", "$.Side", "\"2\" is not a" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Level": 256 }""", "Resources/Configs/Bad.json", "$.Level", "256 is out of range for a System.Byte" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Counts": [1, 2.5] }""", "Resources/Configs/Bad.json", "$.Counts[1]", "2.5 is not a whole number" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/Gone" }""", "Resources/Configs/Bad.json", "$.Next", "missing asset \"Configs/Gone\"" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Next": "Configs/Gone" }""", "Resources/Configs/Bad.json", "$.Next", "is not a reference" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "DefaultWeapon": "@Configs/Good" }""", "Resources/Configs/Bad.json", "$.DefaultWeapon", "is a Morrowfen.Engine.Tests.Assets.UnitConfig, not a Morrowfen.Engine.Tests.Assets.WeaponConfig" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Conditions": [ { "Units": [] } ] }""", "Resources/Configs/Bad.json", "$.Conditions[0]", "needs \"$type\"" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Conditions": [ { "$type": "{{T}}Stats" } ] }""", "Resources/Configs/Bad.json", "$.Conditions[0].$type", "is not a Morrowfen.Engine.Tests.Assets.ICondition" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Next": "#Body" }""", "Resources/Configs/Bad.json", "$.Next", "only works inside a template or a scene" },
+        { $$"""{ "$type": "{{T}}WeaponConfig" }""", "Resources/Configs/Bad.json", "$.$type", "is abstract" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Title": "a", "Title": "b" }""", "Resources/Configs/Bad.json", "$.Title", "given twice" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Title": "cut""", "Resources/Configs/Bad.json", "line 1", "malformed JSON" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/Broken" }""", "Resources/Configs/Broken.json", "$.Tint", "is not a colour" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void BrokenAssets_FailWithOneLineNamingFilePathAndProblem_AndCacheNothing(string json, string file, string path, string problem)
+    {
+        _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Good" }""");
+        _f.Write("Configs/Broken.json", $$"""{ "$type": "{{T}}UnitConfig", "Tint": "red" }""");
+        _f.Write("Configs/Bad.json", json);
+        AssetLoadException? reported = null;
+        Resources.LoadFailed += e => reported = e;
+
+        var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<UnitConfig>("Configs/Bad"));
+        Assert.Equal(file, ex.File);
+        Assert.Equal(path, ex.JsonPath.Split(',')[0]);
+        Assert.Contains(problem, ex.Problem);
+        Assert.StartsWith($"{file}: {ex.JsonPath}: ", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.Same(ex, reported);
+
+        // A failed load leaves nothing behind: fixed, the same name loads fresh and completely.
+        _f.Write("Configs/Bad.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/Good" }""");
+        var fixedAsset = Resources.Load<UnitConfig>("Configs/Bad");
+        Assert.Same(Resources.Load<UnitConfig>("Configs/Good"), fixedAsset.Next);
+        Assert.Equal(1, fixedAsset.LoadedCalls);
+    }
+
+    [Fact]
+    public void AFailureDeepInAReferencedAsset_DropsEveryAssetTheLoadCreated()
+    {
+        _f.Write("Configs/A.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/B" }""");
+        _f.Write("Configs/B.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/C" }""");
+        _f.Write("Configs/C.json", $$"""{ "$type": "{{T}}UnitConfig", "Side": "Sideways" }""");
+        var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<UnitConfig>("Configs/A"));
+        Assert.Equal("Resources/Configs/C.json", ex.File);
+
+        // B was built during the failed load; it must not have been kept (nor told it was loaded).
+        _f.Write("Configs/C.json", $$"""{ "$type": "{{T}}UnitConfig" }""");
+        var b = Resources.Load<UnitConfig>("Configs/B");
+        Assert.Equal(1, b.LoadedCalls);
+        Assert.Same(b, Resources.Load<UnitConfig>("Configs/A").Next);
+    }
+
+    [Fact]
+    public void MissingFile_AndWrongRequestedType_AreAssetErrors()
+    {
+        _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig" }""");
+        var missing = Assert.Throws<AssetLoadException>(() => Resources.Load<UnitConfig>("Configs/Nothing"));
+        Assert.Equal("Resources/Configs/Nothing", missing.File);
+        Assert.Contains("missing asset \"Configs/Nothing\"", missing.Message);
+        var wrong = Assert.Throws<AssetLoadException>(() => Resources.Load<WeaponConfig>("Configs/Good"));
+        Assert.Equal("Resources/Configs/Good.json", wrong.File);
+        Assert.Contains("not a Morrowfen.Engine.Tests.Assets.WeaponConfig", wrong.Message);
+    }
+}

@@ -1,0 +1,105 @@
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests.Assets;
+
+public sealed class SceneLoadingTests : IDisposable
+{
+    private readonly AssetFixture _f = new();
+    private const string T = "Morrowfen.Engine.Tests.Assets.";
+
+    public SceneLoadingTests()
+    {
+        Probe.Events.Clear();
+        _f.Write("Templates/Enemy.json", $$"""{ "name": "Enemy", "components": [ { "$type": "{{T}}Probe", "Label": "enemy", "Target": "#" } ] }""");
+        _f.Write("Scenes/Level.json", $$"""
+            [
+              { "name": "Manager", "components": [ { "$type": "{{T}}Probe", "Label": "manager", "Target": "#Enemy", "MarkerRef": "#Ui/Bar:Marker" } ] },
+              "@Templates/Enemy",
+              { "name": "Ui", "children": [ { "name": "Bar", "components": [ { "$type": "{{T}}Marker" } ] } ] },
+            ]
+            """);
+        _f.Write("Scenes/Broken.json", $$"""[ { "name": "A", "components": [ { "$type": "{{T}}Probe", "Target": "#Nobody" } ] } ]""");
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void LoadScene_SwitchesAtTheEndOfTheFrame_KeepsPersistentObjects_AndLinksAcrossRoots()
+    {
+        var old = new SceneObject("OldThing");
+        var kept = new SceneObject("Kept");
+        SceneManager.KeepAcrossScenes(kept);
+
+        SceneManager.LoadScene("Level");
+        Assert.Same(_f.Loop.Scene, SceneManager.ActiveScene); // nothing changes before the end of the frame
+        Assert.Empty(Probe.Events);
+        _f.Loop.Step();
+
+        var scene = SceneManager.ActiveScene;
+        Assert.Equal("Level", scene.Name);
+        Assert.Equal(new[] { "Manager", "Enemy", "Ui" }, scene.RootObjects.Select(r => r.Name));
+        Assert.True(old.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(new[] { scene }, SceneManager.LoadedScenes);
+        var manager = scene.RootObjects[0].GetComponent<Probe>()!;
+        Assert.Same(scene.RootObjects[1], manager.Target);
+        Assert.Same(scene.RootObjects[2].Transform.Find("Bar")!.SceneObject.GetComponent<Marker>(), manager.MarkerRef);
+        // A template placed in a scene keeps its name, and its own references point into the placed copy.
+        Assert.Same(scene.RootObjects[1], scene.RootObjects[1].GetComponent<Probe>()!.Target);
+        Assert.Equal(new[] { "manager:Awake", "enemy:Awake" }, Probe.Events);
+        _f.Loop.Step();
+        Assert.Equal(new[] { "manager:Awake", "enemy:Awake", "manager:Start", "enemy:Start" }, Probe.Events);
+    }
+
+    [Fact]
+    public async Task LoadSceneAsync_ReportsProgress_AndResumesAfterAwakeBeforeStart()
+    {
+        var op = SceneManager.LoadSceneAsync("Level");
+        var waiter = Wait(op);
+        Assert.Equal(0f, op.Progress);
+        _f.Loop.Step();
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Empty(Probe.Events);
+        _f.Loop.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(new[] { "manager:Awake", "enemy:Awake", "resumed in Level" }, Probe.Events);
+        _f.Loop.Step();
+        Assert.Equal(new[] { "manager:Awake", "enemy:Awake", "resumed in Level", "manager:Start", "enemy:Start" }, Probe.Events);
+        await waiter;
+
+        static async Task Wait(SceneLoadOperation op)
+        {
+            await op;
+            Probe.Events.Add("resumed in " + SceneManager.ActiveScene.Name);
+        }
+    }
+
+    [Fact]
+    public void BrokenScene_ThrowsAtTheCall_AndLeavesTheCurrentSceneAlone()
+    {
+        var before = new SceneObject("Before");
+        var ex = Assert.Throws<AssetLoadException>(() => SceneManager.LoadScene("Broken"));
+        Assert.Equal("Resources/Scenes/Broken.json", ex.File);
+        Assert.Equal("$[0].components[0].Target", ex.JsonPath);
+        _f.Loop.Step();
+        Assert.Same(_f.Loop.Scene, SceneManager.ActiveScene);
+        Assert.Equal(new[] { before }, _f.Loop.Scene.RootObjects);
+
+        var missing = Assert.Throws<AssetLoadException>(() => SceneManager.LoadScene("Nowhere"));
+        Assert.Contains("missing asset \"Scenes/Nowhere\"", missing.Message);
+    }
+
+    [Fact]
+    public async Task BrokenSceneAsync_FailsTheOperation_AndAwaitingItThrows()
+    {
+        var op = SceneManager.LoadSceneAsync("Broken");
+        _f.Loop.Step();
+        Assert.True(op.IsDone);
+        Assert.NotNull(op.Error);
+        Assert.Same(_f.Loop.Scene, SceneManager.ActiveScene);
+        var ex = await Assert.ThrowsAsync<AssetLoadException>(async () => await op);
+        Assert.Contains("no object \"Nobody\"", ex.Message);
+    }
+}

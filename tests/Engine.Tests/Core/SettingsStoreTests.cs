@@ -1,0 +1,103 @@
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests.Core;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mf-settings").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ValuesSurviveASaveAndReload_WithDefaultsForMissingKeys()
+    {
+        var s = new SettingsStore(_dir);
+        s.SetInt("CurrentLevel", 2);
+        s.SetFloat("SoundSetting", 0.25f);
+        s.SetString("Name", "Зомби");
+        Assert.True(s.Save());
+        Assert.False(File.Exists(Path.Combine(_dir, SettingsStore.FileName + ".tmp")));
+
+        var r = new SettingsStore(_dir);
+        Assert.Equal(2, r.GetInt("CurrentLevel"));
+        Assert.Equal(0.25f, r.GetFloat("SoundSetting", 1f));
+        Assert.Equal("Зомби", r.GetString("Name"));
+        Assert.Equal(7, r.GetInt("Missing", 7));
+        Assert.Equal(1f, r.GetFloat("MusicSetting", 1f));
+    }
+
+    public static TheoryData<byte[]> CorruptFiles => new()
+    {
+        System.Text.Encoding.UTF8.GetBytes("{\"CurrentLevel\": 3, \"Sound"),
+        new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x88, 0x91, 0xC3, 0x28 },
+        System.Text.Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        System.Text.Encoding.UTF8.GetBytes("{\"a\": {\"nested\": true}}"),
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void CorruptFile_GivesDefaults_OneWarning_AndIsKeptAside(byte[] content)
+    {
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllBytes(path, content);
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        SettingsStore s;
+        try { s = new SettingsStore(_dir); }
+        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+
+        Assert.Single(warnings);
+        Assert.Equal(0, s.GetInt("CurrentLevel"));
+        Assert.NotNull(s.CorruptFileKeptAt);
+        Assert.Equal(content, File.ReadAllBytes(s.CorruptFileKeptAt!));
+        s.SetInt("CurrentLevel", 1);
+        Assert.True(s.Save());
+        Assert.Equal(1, new SettingsStore(_dir).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void DataFolder_PrefersTheOptionThenTheEnvironment()
+    {
+        Assert.Equal(Path.GetFullPath("/tmp/x"), DataFolder.Resolve(new[] { "--frames", "3", "--data-dir", "/tmp/x" }));
+        var old = Environment.GetEnvironmentVariable(DataFolder.EnvVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvVariable, "/tmp/env-dir");
+            Assert.Equal("/tmp/env-dir", DataFolder.Resolve(Array.Empty<string>()));
+        }
+        finally { Environment.SetEnvironmentVariable(DataFolder.EnvVariable, old); }
+    }
+}
+
+public sealed class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:team@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://example.org/\nrm -rf /", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void OnlyWebAndMailAddressesAreOpened(string address, bool opened)
+    {
+        var seen = new List<string>();
+        UrlOpener.Override = seen.Add;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        try
+        {
+            Assert.Equal(opened, UrlOpener.Open(address));
+            Assert.Equal(opened ? 1 : 0, seen.Count);
+        }
+        finally
+        {
+            UrlOpener.Override = null;
+            Log.ConsoleLevel = old;
+        }
+    }
+}

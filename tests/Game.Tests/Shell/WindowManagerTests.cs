@@ -1,0 +1,83 @@
+using UI;
+
+namespace Morrowfen.Game.Tests.Shell;
+
+public sealed class WindowManagerTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    public sealed class PlainWindow : UiWindow, IUiWindow<PlainWindow>;
+    public sealed class PausingWindow : UiWindow, IWindowPause;
+    public sealed class ParamWindow : UiWindow, IUiWindow<ParamWindow, ParamWindow.ShowData>
+    {
+        public float Got = -1;
+        public void SetParameters(ShowData parameters) => Got = parameters.Time;
+        public sealed record ShowData(float Time) : IUiWindowParams<ParamWindow, ShowData>;
+    }
+    public sealed class NoParamWindow : UiWindow;
+
+    private static T Child<T>(SceneObject root, string name, bool active = false) where T : Component, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(root.Transform);
+        var c = o.AddComponent<T>();
+        o.SetActive(active);
+        return c;
+    }
+
+    [Fact]
+    public void Manager_FindsInactiveWindowsByExactType_AndShowsThemWithParameters()
+    {
+        var root = new SceneObject("Windows");
+        var plain = Child<PlainWindow>(root, "Plain");
+        var param = Child<ParamWindow>(root, "Param");
+        var noParam = Child<NoParamWindow>(root, "NoParam");
+        var m = root.AddComponent<UiWindowsManager>();
+
+        Assert.True(plain.IsShown.Value); // never shown yet, still reports shown
+        Assert.Same(plain, m.ShowWindow<PlainWindow>());
+        Assert.True(plain.SceneObject.ActiveSelf);
+
+        Assert.Same(param, m.ShowWindow<ParamWindow, ParamWindow.ShowData>(new ParamWindow.ShowData(42)));
+        Assert.Equal(42, param.Got);
+
+        // A window without the parameter interface is shown without parameters.
+        Assert.Same(noParam, m.ShowWindow<NoParamWindow, ParamWindow.ShowData>(new ParamWindow.ShowData(1)));
+        Assert.Null(m.ShowWindow<PausingWindow>());
+        Assert.Null(m.ShowWindowByName("SettingsWindow"));
+        Assert.Same(plain, m.ShowWindowByName("PlainWindow"));
+    }
+
+    [Fact]
+    public void AnyOpenedWindowWithPause_CountsOnlyShownActivePausingWindows()
+    {
+        var root = new SceneObject("Windows");
+        var pausing = Child<PausingWindow>(root, "Pause");
+        var m = root.AddComponent<UiWindowsManager>();
+        Assert.False(m.AnyOpenedWindowWithPause()); // reports shown but its object is inactive
+        ((IUiWindow)pausing).OnShow();
+        Assert.True(m.AnyOpenedWindowWithPause());
+        ((IUiWindow)pausing).Close();
+        Assert.False(m.AnyOpenedWindowWithPause());
+    }
+
+    [Fact]
+    public async Task WaitUntilShownAndClosed_CompletesOnlyAfterBoth_AndHonoursCancellation()
+    {
+        var root = new SceneObject("Windows");
+        IUiWindow w = Child<PlainWindow>(root, "Plain");
+        w.Close();
+        var wait = w.WaitUntilShownAndClosed(CancellationToken.None);
+        Assert.False(wait.IsCompleted);
+        w.OnShow();
+        Assert.False(wait.IsCompleted);
+        w.Close();
+        await wait;
+
+        using var cts = new CancellationTokenSource();
+        var cancelled = w.WaitUntilShownAndClosed(cts.Token);
+        cts.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
+    }
+}

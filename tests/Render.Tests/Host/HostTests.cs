@@ -1,0 +1,66 @@
+using Morrowfen.Backend;
+using Morrowfen.Engine;
+
+namespace Morrowfen.Render.Tests.Host;
+
+public sealed class HostTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mf-host").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "5" }, true, 5, null)]
+    [InlineData(new[] { "--frames", "0" }, false, 0, "--frames needs a positive whole number, got '0'.")]
+    [InlineData(new[] { "--frames" }, false, 0, "--frames needs a positive whole number, got ''.")]
+    [InlineData(new[] { "--bogus" }, false, 0, "unknown option '--bogus'. " + HostOptions.Usage)]
+    public void Options_AreParsedOrRefusedWithOneLine(string[] args, bool headless, int frames, string? error)
+    {
+        var o = HostOptions.Parse(args, out var e);
+        Assert.Equal(error, e);
+        if (error is null)
+        {
+            Assert.Equal(headless, o!.Headless);
+            Assert.Equal(frames, o.Frames);
+        }
+    }
+
+    [Fact]
+    public void HeadlessRun_WithACorruptSettingsFile_StartsWithDefaults_WarnsOnce_AndKeepsTheFile()
+    {
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{\"AgreementSet\": 1, \"Sou");
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        var seen = -1;
+        int rc;
+        try
+        {
+            rc = GameHost.Run(new HostOptions { Headless = true, Frames = 3, DataDir = _dir }, null, loop =>
+            {
+                SceneManager.CreateScene("Empty");
+                seen = Settings.GetInt("AgreementSet");
+                Settings.SetInt("AgreementSet", 1);
+            });
+        }
+        finally { Log.MessageLogged -= OnLog; }
+
+        Assert.Equal(GameHost.ExitOk, rc);
+        Assert.Equal(0, seen);
+        Assert.Single(warnings);
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
+        // Saved on quit.
+        Assert.Contains("\"AgreementSet\": 1", File.ReadAllText(Path.Combine(_dir, SettingsStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(_dir, "morrowfen.log")));
+    }
+
+    [Fact]
+    public void AOneLineError_DuringBoot_ExitsWithThatLine()
+    {
+        var rc = GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null,
+            _ => throw new BrokenContent("Resources/Configs/X.json: $.units[0]: unknown type 'Nope'"));
+        Assert.Equal(GameHost.ExitContentError, rc);
+        Assert.Contains("unknown type 'Nope'", File.ReadAllText(Path.Combine(_dir, "morrowfen.log")));
+    }
+
+    private sealed class BrokenContent(string message) : Exception(message), IOneLineError;
+}
