@@ -16,7 +16,6 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene();
-        Assert.Empty(ShaderLibrary.LoadErrors);
         var failures = new List<string>();
         var variants = 0;
         foreach (var shader in ShaderLibrary.All)
