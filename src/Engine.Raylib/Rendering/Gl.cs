@@ -74,6 +74,9 @@ internal static unsafe class Gl
 
     public static bool Loaded { get; private set; }
 
+    /// <summary>Waits until the device finished every command (timing).</summary>
+    public static void WaitIdle() => Finish();
+
     /// <summary>Reads the entry points; needs a window (a current GL context) first.</summary>
     public static void Load()
     {
