@@ -58,8 +58,12 @@ public sealed class TweenRunner
         return 1;
     }
 
-    // Awaiters resume with the loop's other continuations (update phase), whatever context they awaited on.
-    internal void Schedule(Action continuation) => _continuations.Enqueue(continuation);
+    // Awaiters resume with the loop's other continuations (update phase, FIFO), whatever context they awaited on.
+    internal void Schedule(Action continuation)
+    {
+        if (_loop.MainThreadContext is { } main) main.Post(static s => ((Action)s!)(), continuation);
+        else _continuations.Enqueue(continuation);
+    }
 
     private void AdvanceAll()
     {

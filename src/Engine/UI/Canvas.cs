@@ -103,6 +103,26 @@ public sealed class CanvasGroup : Behaviour
 
     public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
 
+    /// <summary>False when an enabled group above (or on) <paramref name="t"/> lets raycasts through.</summary>
+    public static bool BlocksRaycastsAt(Transform t)
+    {
+        for (Transform? cur = t; cur is not null; cur = cur.Parent)
+        {
+            var comps = cur.SceneObject.Components;
+            var stop = false;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } g)
+                {
+                    if (!g.blocksRaycasts) return false;
+                    if (g.ignoreParentGroups) stop = true;
+                }
+            }
+            if (stop) return true;
+        }
+        return true;
+    }
+
     /// <summary>True when every enabled group above (and on) <paramref name="t"/> allows interaction.</summary>
     public static bool AllowsInteraction(Transform t)
     {

@@ -10,7 +10,7 @@ public abstract class Graphic : Behaviour
 {
     [SerializeField] private Color color = Color.White;
     [SerializeField] private bool raycastTarget = true;
-    [SerializeField] private EngineObject? material;
+    [SerializeField] private Material? material;
 
     private readonly UiMesh _mesh = new();
     private bool _dirty = true;
@@ -37,8 +37,8 @@ public abstract class Graphic : Behaviour
 
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
-    /// <summary>An optional material (a render material asset); the backend draws with it where it can.</summary>
-    public EngineObject? Material { get => material; set => material = value; }
+    /// <summary>An optional material; the UI multiplies its main colour in (it does not run the material's shader).</summary>
+    public Material? Material { get => material; set { material = value; SetVerticesDirty(); } }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs a RectTransform.");
@@ -119,7 +119,16 @@ public abstract class Graphic : Behaviour
     protected abstract void OnPopulateMesh(UiMesh mesh, Rect rect);
 
     /// <summary>The colour vertices carry: the graphic's colour times the state tint.</summary>
-    protected Color VertexColor => color * _tint;
+    protected Color VertexColor
+    {
+        get
+        {
+            var c = color * _tint;
+            if (material is null) return c;
+            var m = material.GetColor(Engine.Material.ColorId);
+            return m == Color.Clear ? c : c * m;
+        }
+    }
 
     /// <summary>Whether a screen point hits this graphic (its rectangle by default).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);

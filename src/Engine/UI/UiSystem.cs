@@ -22,9 +22,10 @@ public sealed class UiSystem
     private readonly List<ILayoutController> _controllers = new();
     private readonly List<HitEntry> _hits = new();
     private readonly List<Graphic> _fades = new();
+    private readonly List<Selectable> _selectables = new();
     private long _enableSequence;
 
-    private readonly record struct HitEntry(Graphic Graphic, Rect? Clip, bool Blocks, int SortingOrder, int Depth);
+    private readonly record struct HitEntry(Graphic Graphic, Rect? Clip, int SortingOrder, int Depth);
 
     private UiSystem(GameLoop loop)
     {
@@ -53,6 +54,9 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    internal void AddSelectable(Selectable s) => _selectables.Add(s);
+    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+
     internal void AddFade(Graphic g)
     {
         if (!_fades.Contains(g)) _fades.Add(g);
@@ -69,6 +73,8 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and rebuilds the draw and hit lists.</summary>
     public void UpdateCanvases()
     {
+        for (var i = _selectables.Count - 1; i >= 0; i--)
+            if (i < _selectables.Count) _selectables[i].RefreshState(false);
         StepFades();
         _sorted.Clear();
         foreach (var c in _canvases)
@@ -89,7 +95,7 @@ public sealed class UiSystem
         foreach (var c in _sorted)
         {
             var depth = 0;
-            Walk(c.Transform, 1f, true, null, c.SortingOrder, ref depth);
+            Walk(c.Transform, 1f, null, c.SortingOrder, ref depth);
         }
     }
 
@@ -124,7 +130,7 @@ public sealed class UiSystem
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private void Walk(Transform t, float alpha, bool blocks, Rect? clip, int sortingOrder, ref int depth)
+    private void Walk(Transform t, float alpha, Rect? clip, int sortingOrder, ref int depth)
     {
         var so = t.SceneObject;
         if (so.IsDestroyed || !so.ActiveSelf) return;
@@ -132,23 +138,14 @@ public sealed class UiSystem
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not CanvasGroup { Enabled: true } g) continue;
-            if (g.IgnoreParentGroups)
-            {
-                alpha = g.Alpha;
-                blocks = g.BlocksRaycasts;
-            }
-            else
-            {
-                alpha *= g.Alpha;
-                blocks &= g.BlocksRaycasts;
-            }
+            alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         }
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { Enabled: true } gr || gr.IsDestroyed || t is not RectTransform) continue;
             gr.UpdateMesh();
             if (alpha > 0f) DrawList.Append(gr.Mesh, t.LocalToWorldMatrix, alpha, clip, gr.Material);
-            _hits.Add(new HitEntry(gr, clip, blocks, sortingOrder, depth++));
+            _hits.Add(new HitEntry(gr, clip, sortingOrder, depth++));
         }
         for (var i = 0; i < comps.Count; i++)
         {
@@ -157,7 +154,7 @@ public sealed class UiSystem
             clip = clip is { } c ? Rect.Intersect(c, r) : r;
         }
         var children = t.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, clip, sortingOrder, ref depth);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, clip, sortingOrder, ref depth);
     }
 
     /// <summary>
@@ -170,9 +167,11 @@ public sealed class UiSystem
         {
             var h = _hits[i];
             var g = h.Graphic;
-            if (!h.Blocks || !g.Exists() || !g.IsActiveAndEnabled || !g.RaycastTarget) continue;
+            if (!g.Exists() || !g.IsActiveAndEnabled || !g.RaycastTarget) continue;
             if (h.Clip is { } clip && !clip.Contains(screenPoint)) continue;
             if (!g.Raycast(screenPoint)) continue;
+            // Groups are read now, not at the last update, so a change takes effect on the next event.
+            if (!CanvasGroup.BlocksRaycastsAt(g.Transform)) continue;
             results.Add(new RaycastResult(g, h.SortingOrder, h.Depth, screenPoint));
         }
     }

@@ -22,11 +22,13 @@ public class FSMNodeLinkData
     public bool IsEntry;
 }
 
-/// <summary>A behaviour graph. Shared by every machine built from it; building never changes it.</summary>
-[Serializable]
-public class FSMDataObject
+/// <summary>
+/// A behaviour graph: its nodes in order. Shared by every machine built from it; building never changes it.
+/// The game's graph asset implements it.
+/// </summary>
+public interface IFSMDataObject
 {
-    public List<FSMNodeLinkData> Nodes = [];
+    IReadOnlyList<FSMNodeLinkData> Nodes { get; }
 }
 
 /// <summary>Turns a node's data into an entity for one owner. A new entity for every call.</summary>

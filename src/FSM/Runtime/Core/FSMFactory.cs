@@ -12,7 +12,7 @@ public class FSMFactory<T>
         _fsmStateResolver = fsmStateResolver;
     }
 
-    public FSM Create(T owner, FSMDataObject data) => new(FSMEntryPointResolver<T>.Resolve(owner, data, _fsmStateResolver));
+    public FSM Create(T owner, IFSMDataObject data) => new(FSMEntryPointResolver<T>.Resolve(owner, data, _fsmStateResolver));
 }
 
 /// <summary>Creates a graph's entities for one owner and wires and orders their connection lists.</summary>
@@ -22,7 +22,7 @@ public static class FSMEntryPointResolver<T>
     private static readonly Dictionary<int, FSMEntity> _cache = new();
     private static bool _building;
 
-    public static FSMEntryPointState Resolve(T owner, FSMDataObject data, IFSMStateResolver<T> resolver)
+    public static FSMEntryPointState Resolve(T owner, IFSMDataObject data, IFSMStateResolver<T> resolver)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(resolver);
@@ -40,7 +40,7 @@ public static class FSMEntryPointResolver<T>
         }
     }
 
-    private static FSMEntryPointState Build(T owner, FSMDataObject data, IFSMStateResolver<T> resolver, Dictionary<int, FSMEntity> table)
+    private static FSMEntryPointState Build(T owner, IFSMDataObject data, IFSMStateResolver<T> resolver, Dictionary<int, FSMEntity> table)
     {
         table.Clear();
         var entryPoint = new FSMEntryPointState();

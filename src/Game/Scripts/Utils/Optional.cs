@@ -5,6 +5,7 @@ namespace Utils;
 /// whatever the switch says; equality looks at the values only.
 /// </summary>
 [Serializable]
+[OptionalShape]
 public struct Optional<T> : IEquatable<Optional<T>>
 {
     [SerializeField] private bool enabled;

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Morrowfen.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Morrowfen.Backend;
+
+/// <summary>
+/// A TTF loaded through raylib with the glyphs texts have asked for. A glyph the atlas lacks is remembered and
+/// the atlas is rebuilt before the next draw (the face's version then tells texts to lay out again). Without a
+/// usable system font, raylib's built-in font is used and one warning is logged.
+/// </summary>
+public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
+{
+    public const int LoadSize = 48;
+
+    private readonly string? _path;
+    private readonly HashSet<int> _codepoints = new();
+    private readonly HashSet<int> _absent = new();
+    private readonly HashSet<int> _requested = new();
+    private readonly Dictionary<int, GlyphMetrics> _glyphs = new();
+    private Raylib_cs.Font _font;
+    private bool _owned;
+
+    private RaylibFontFace(string? path)
+    {
+        _path = path;
+        for (var c = 32; c < 127; c++) _codepoints.Add(c);
+        for (var c = 160; c < 256; c++) _codepoints.Add(c);
+        for (var c = 0x400; c < 0x460; c++) _codepoints.Add(c);
+        foreach (var c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116 }) _codepoints.Add(c);
+        Load();
+    }
+
+    public float BaseSize { get; private set; }
+    public float Ascent { get; private set; }
+    public float Descent { get; private set; }
+    public float LineHeight { get; private set; }
+    public int Version { get; private set; }
+
+    /// <summary>True when a system TTF is in use (false: raylib's built-in font).</summary>
+    public bool IsSystemFont => _path is not null && _owned;
+
+    public uint TextureId => _font.Texture.Id;
+
+    /// <summary>Loads DejaVu Sans (or the family asked for) found through fontconfig.</summary>
+    public static RaylibFontFace LoadSystem(string family = "DejaVu Sans")
+    {
+        var path = FindFontFile(family);
+        if (path is null) Log.Warning($"No system font for \"{family}\" was found through fontconfig; texts use raylib's built-in font (Latin only).");
+        var face = new RaylibFontFace(path);
+        if (path is not null && !face._owned) Log.Warning($"The font file {path} could not be loaded; texts use raylib's built-in font (Latin only).");
+        return face;
+    }
+
+    /// <summary>Asks fc-match for the file of a family. The family is passed as one argument, never through a shell.</summary>
+    public static string? FindFontFile(string family)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("--format=%{file}");
+            psi.ArgumentList.Add(family);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (p.ExitCode != 0 || output.Length == 0) return null;
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            return File.Exists(output) && ext is ".ttf" or ".otf" ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private void Load()
+    {
+        if (_owned) RL.UnloadFont(_font);
+        _owned = false;
+        if (_path is not null)
+        {
+            var cps = new int[_codepoints.Count];
+            _codepoints.CopyTo(cps);
+            var f = RL.LoadFontEx(_path, LoadSize, cps, cps.Length);
+            if (RL.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != RL.GetFontDefault().Texture.Id)
+            {
+                _font = f;
+                _owned = true;
+            }
+        }
+        if (!_owned) _font = RL.GetFontDefault();
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        ReadMetrics();
+        Version++;
+    }
+
+    private void ReadMetrics()
+    {
+        _glyphs.Clear();
+        BaseSize = _font.BaseSize > 0 ? _font.BaseSize : 10;
+        var tw = (float)Math.Max(1, _font.Texture.Width);
+        var th = (float)Math.Max(1, _font.Texture.Height);
+        var raw = new Dictionary<int, (GlyphInfo info, Rectangle rec)>();
+        for (var i = 0; i < _font.GlyphCount; i++) raw[_font.Glyphs[i].Value] = (_font.Glyphs[i], _font.Recs[i]);
+        // The baseline is where a flat-bottomed capital ends.
+        Ascent = raw.TryGetValue('H', out var h) ? h.info.OffsetY + h.rec.Height : BaseSize * 0.8f;
+        Descent = MathF.Max(1f, BaseSize - Ascent);
+        LineHeight = MathF.Max(BaseSize * 1.1f, Ascent + Descent);
+        foreach (var (cp, (info, rec)) in raw)
+        {
+            _glyphs[cp] = new GlyphMetrics
+            {
+                Advance = info.AdvanceX > 0 ? info.AdvanceX : rec.Width,
+                BearingX = info.OffsetX,
+                Top = Ascent - info.OffsetY,
+                Width = rec.Width,
+                Height = rec.Height,
+                // raylib's atlas rows run top-down: the glyph's bottom edge has the larger v.
+                Uv = new Morrowfen.Engine.Rect(rec.X / tw, (rec.Y + rec.Height) / th, rec.Width / tw, -rec.Height / th),
+            };
+        }
+    }
+
+    public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph)
+    {
+        if (_glyphs.TryGetValue(codepoint, out glyph)) return true;
+        if (_path is not null && _owned && !_absent.Contains(codepoint) && !_codepoints.Contains(codepoint)) _requested.Add(codepoint);
+        return false;
+    }
+
+    /// <summary>Rebuilds the atlas with the glyphs asked for since the last draw. True when it changed.</summary>
+    public bool RebuildIfNeeded()
+    {
+        if (_requested.Count == 0) return false;
+        foreach (var c in _requested) _codepoints.Add(c);
+        var asked = _requested.ToArray();
+        _requested.Clear();
+        Load();
+        // Codepoints the file has no glyph for are not asked for again.
+        foreach (var c in asked)
+            if (!_glyphs.ContainsKey(c)) _absent.Add(c);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_owned) RL.UnloadFont(_font);
+        _owned = false;
+    }
+}

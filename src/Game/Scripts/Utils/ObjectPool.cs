@@ -1,0 +1,126 @@
+namespace Utils;
+
+/// <summary>How the pool makes new objects: a copy under a parent, injected before anything in it awakes.</summary>
+public interface IObjectInstantiator
+{
+    T Instantiate<T>(T template, Transform? parent) where T : EngineObject;
+}
+
+/// <summary>
+/// Keeps the level's spent objects (dead zombies, projectiles, shells, effects) for re-use, grouped by the name
+/// of their template. New objects are instantiated through the level container, so they are injected before
+/// Awake like every other level object. Objects taken as components and objects taken as scene objects live in
+/// separate maps and go back where they came from. A pooled object is inactive and has no parent.
+/// </summary>
+public sealed class ObjectPool : Behaviour
+{
+    private const string EmptyEntryError = "try get empty from pool ";
+
+    private readonly Dictionary<string, Stack<Component>> _objects = new();
+    private readonly Dictionary<string, Stack<SceneObject>> _objectsGo = new();
+    private IObjectInstantiator _objectResolver = null!;
+    private GameLoop? _loop;
+
+    /// <summary>Hands the pool the container it instantiates through (the level scope does this before Awake).</summary>
+    public void Construct(IObjectInstantiator objectResolver) => _objectResolver = objectResolver;
+
+    protected override void Awake()
+    {
+        _loop = GameLoop.Current;
+        _loop.LowMemory += ClearPool;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_loop is not null) _loop.LowMemory -= ClearPool;
+        _loop = null;
+    }
+
+    /// <summary>A pooled copy of <paramref name="prototype"/> under <paramref name="parent"/>, active; new when none is pooled.</summary>
+    public SceneObject Get(SceneObject prototype, Transform? parent)
+    {
+        var key = prototype.Name;
+        if (_objectsGo.TryGetValue(key, out var stack) && stack.TryPop(out var pooled))
+        {
+            if (pooled.Exists())
+            {
+                pooled.Transform.SetParent(parent, false);
+                pooled.SetActive(true);
+                return pooled;
+            }
+            Log.Error(EmptyEntryError + key);
+        }
+        var created = _objectResolver.Instantiate(prototype, parent);
+        created.Name = key;
+        return created;
+    }
+
+    public T Get<T>(T prototype, Transform? parent, bool activate = true) where T : Component =>
+        Get<T>(prototype.SceneObject.Name, parent, prototype, activate);
+
+    /// <summary>
+    /// A pooled component under key <paramref name="id"/>, or a new copy of <paramref name="prototype"/> named
+    /// <paramref name="id"/>; its object's active state is set to <paramref name="activate"/>.
+    /// </summary>
+    public T Get<T>(string id, Transform? parent, Component? prototype, bool activate = true) where T : Component
+    {
+        Component? component = null;
+        if (_objects.TryGetValue(id, out var stack) && stack.TryPop(out var pooled))
+        {
+            if (pooled.Exists())
+            {
+                component = pooled;
+                component.Transform.SetParent(parent, false);
+            }
+            else Log.Error(EmptyEntryError + id);
+        }
+        if (component is null)
+        {
+            if (prototype is null) throw new NotImplementedException($"Nothing pooled under '{id}' and no prototype to instantiate.");
+            component = _objectResolver.Instantiate(prototype, parent);
+            component.SceneObject.Name = id;
+        }
+        component.SceneObject.SetActive(activate);
+        return (T)component;
+    }
+
+    /// <summary>Pools a scene object under its name; its placement stays as it was.</summary>
+    public void Release(SceneObject? obj)
+    {
+        if (!obj.Exists()) return;
+        var key = obj.Name;
+        obj.SetActive(false);
+        obj.Transform.SetParent(null, false);
+        if (!_objectsGo.TryGetValue(key, out var stack)) _objectsGo[key] = stack = new Stack<SceneObject>();
+        stack.Push(obj);
+    }
+
+    /// <summary>Pools a component under its object's name, with its local placement reset.</summary>
+    public void Release(Component? obj)
+    {
+        if (!obj.Exists()) return;
+        var so = obj.SceneObject;
+        so.SetActive(false);
+        var t = so.Transform;
+        t.SetParent(null, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        var key = so.Name;
+        if (!_objects.TryGetValue(key, out var stack)) _objects[key] = stack = new Stack<Component>();
+        stack.Push(obj);
+    }
+
+    /// <summary>Destroys everything pooled (also on the low-memory notification).</summary>
+    public void ClearPool()
+    {
+        foreach (var stack in _objects.Values)
+            foreach (var c in stack)
+                if (c.Exists()) Destroy(c.SceneObject);
+        _objects.Clear();
+        foreach (var stack in _objectsGo.Values)
+            foreach (var so in stack)
+                if (so.Exists()) Destroy(so);
+        _objectsGo.Clear();
+    }
+}

@@ -1,0 +1,270 @@
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests.Audio;
+
+public sealed class AudioTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>Records what the engine pushes, a fixed number of frames per game frame.</summary>
+    private sealed class CapturingOutput(int framesPerCall) : IAudioOutput
+    {
+        public readonly List<float> Written = new();
+        public int SampleRate => 1000;
+        public bool IsSilent => false;
+        public int FramesWanted(float unscaledDelta) => framesPerCall;
+        public void Write(ReadOnlySpan<float> interleavedStereo) => Written.AddRange(interleavedStereo.ToArray());
+        public void Dispose() { }
+    }
+
+    private static AudioMixer Mixer() => new()
+    {
+        Name = "Audio/MainMixer",
+        groups =
+        {
+            new AudioMixerGroup { name = "Music" },
+            new AudioMixerGroup { name = "Sound" },
+            new AudioMixerGroup { name = "Sfx", parent = "Sound" },
+        },
+        exposedParameters =
+        {
+            new AudioMixerExposedParameter { name = "MusicVolume", group = "Music" },
+            new AudioMixerExposedParameter { name = "SoundVolume", group = "Sound" },
+            new AudioMixerExposedParameter { name = "SfxVolume", group = "Sfx" },
+        },
+    };
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-6.0206f, 0.5f)]
+    [InlineData(-20f, 0.1f)]
+    [InlineData(-79.9f, 0.000101158f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-200f, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(40f, 10f)] // boosts stop at +20 dB
+    public void Decibels_ToLinear(float db, float expected) => Assert.Equal(expected, Decibels.ToLinear(db), 4);
+
+    [Fact]
+    public void SliderFractionZero_GivesMinusInfinity_WhichTheMixerTakesAsSilence()
+    {
+        var db = Decibels.FromFraction(0f);
+        Assert.Equal(float.NegativeInfinity, db);
+        var m = Mixer();
+        Assert.True(m.SetFloat("SoundVolume", db));
+        Assert.Equal(0f, m.FindGroup("Sfx")!.Gain);
+        Assert.True(m.GetFloat("SoundVolume", out var back));
+        Assert.Equal(float.NegativeInfinity, back);
+        Assert.True(m.ClearFloat("SoundVolume"));
+        Assert.Equal(1f, m.FindGroup("Sfx")!.Gain);
+    }
+
+    [Fact]
+    public void GroupGains_MultiplyDownTheTree_AndUnknownParametersAreRefused()
+    {
+        var m = Mixer();
+        m.SetFloat("SoundVolume", Decibels.FromFraction(0.5f));
+        m.SetFloat("SfxVolume", Decibels.FromFraction(0.5f));
+        Assert.Equal(0.25f, m.FindGroup("Sfx")!.Gain, 4);
+        Assert.Equal(1f, m.FindGroup("Music")!.Gain, 4);
+        Assert.False(m.SetFloat("UiVolume", 0f));
+        Assert.False(m.SetFloat("MusicVolume", float.NaN));
+        Assert.False(m.GetFloat("UiVolume", out _));
+    }
+
+    [Fact]
+    public void Source_MixesThroughItsGroup_AndStopsAtTheClipEnd()
+    {
+        var output = new CapturingOutput(4);
+        AudioSystem.Current.UseOutput(output);
+        var m = Mixer();
+        var clip = new AudioClip("beep", [1f, 1f, 1f, 1f, 1f, 1f], 1, 1000);
+        var src = new SceneObject("speaker").AddComponent<AudioSource>();
+        src.clip = clip;
+        src.mixer = m;
+        src.outputGroup = "Sfx";
+        src.Volume = 0.5f;
+        m.SetFloat("SoundVolume", Decibels.FromFraction(0.5f));
+        src.Play();
+        _t.Step();
+        Assert.Equal(Enumerable.Repeat(0.25f, 8), output.Written.Select(v => MathF.Round(v, 4)));
+        _t.Step(); // 2 frames left, then silence
+        Assert.Equal(new[] { 0.25f, 0.25f, 0.25f, 0.25f, 0f, 0f, 0f, 0f }, output.Written.Skip(8).Select(v => MathF.Round(v, 4)));
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void LoopingSource_WrapsAround_AndSilenceBelowMinus80()
+    {
+        var output = new CapturingOutput(5);
+        AudioSystem.Current.UseOutput(output);
+        var m = Mixer();
+        var src = new SceneObject("music").AddComponent<AudioSource>();
+        src.clip = new AudioClip("ramp", [0.1f, 0.2f, 0.3f], 1, 1000);
+        src.loop = true;
+        src.OutputAudioMixerGroup = m.FindGroup("Music");
+        src.Play();
+        _t.Step();
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.1f, 0.2f }, output.Written.Where((_, i) => i % 2 == 0).Select(v => MathF.Round(v, 4)));
+        m.SetFloat("MusicVolume", -80f);
+        _t.Step();
+        Assert.All(output.Written.Skip(10), v => Assert.Equal(0f, v));
+        Assert.True(src.IsPlaying);
+    }
+
+    [Fact]
+    public void WithoutADevice_PlayheadsMoveOnRealTime_AndOneWarningIsLogged()
+    {
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            AudioSystem.Current.UseSilence("test");
+            AudioSystem.Current.UseSilence("test again");
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.True(warnings.Count <= 1); // once per process: an earlier test may already have logged it
+        Assert.True(AudioSystem.Current.Output.IsSilent);
+        var src = new SceneObject("s").AddComponent<AudioSource>();
+        src.clip = new AudioClip("half-second", new float[22050], 1, 44100);
+        src.Play();
+        Time.TimeScale = 0; // sound ignores the game's pause
+        _t.Steps(3, 0.1f);
+        Assert.Equal(0.3f, src.Time, 2);
+        _t.Steps(3, 0.1f);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void DisablingASource_StopsIt_PlayOnAwakeStartsIt()
+    {
+        var o = new SceneObject("s");
+        o.SetActive(false);
+        var src = o.AddComponent<AudioSource>();
+        src.clip = new AudioClip("c", new float[44100], 1, 44100);
+        src.playOnAwake = true;
+        Assert.False(src.IsPlaying);
+        o.SetActive(true);
+        Assert.True(src.IsPlaying);
+        o.SetActive(false);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, AudioSystem.Current.PlayingCount);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(16)]
+    [InlineData(24)]
+    [InlineData(32)]
+    public void Wav_DecodesPcmDepths(int bits)
+    {
+        var values = new[] { 0f, 0.5f, -0.5f, 0.99f };
+        var bytes = bits / 8;
+        var data = new List<byte>();
+        foreach (var v in values)
+        {
+            long q = bits == 8 ? (long)(v * 127) + 128 : (long)(v * ((1L << (bits - 1)) - 1));
+            for (var b = 0; b < bytes; b++) data.Add((byte)(q >> (8 * b)));
+        }
+        var clip = Wav.Decode(MakeWav(1, bits, 1, 8000, data.ToArray()), "t");
+        Assert.Equal(4, clip.Frames);
+        for (var i = 0; i < values.Length; i++) Assert.Equal(values[i], clip.Samples[i], 1);
+    }
+
+    [Fact]
+    public void Wav_EncodedThenDecoded_IsTheSameSound()
+    {
+        float[] stereo = [0f, 0.25f, -1f, 1f, 0.5f, -0.5f];
+        var clip = Wav.Decode(Wav.Encode16(stereo, 2, 44100), "round");
+        Assert.Equal((2, 44100, 3), (clip.Channels, clip.SampleRate, clip.Frames));
+        for (var i = 0; i < stereo.Length; i++) Assert.Equal(stereo[i], clip.Samples[i], 3);
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("not riff")]
+    [InlineData("no data")]
+    [InlineData("mp3 inside")]
+    [InlineData("zero rate")]
+    public void Wav_BrokenFiles_FailWithAClearMessage(string kind)
+    {
+        var bytes = kind switch
+        {
+            "empty" => Array.Empty<byte>(),
+            "not riff" => "ID3\u0004 this is not a wave file"u8.ToArray(),
+            "no data" => MakeWav(1, 16, 1, 8000, null),
+            "mp3 inside" => MakeWav(0x55, 0, 1, 8000, new byte[10]),
+            _ => MakeWav(1, 16, 1, 0, new byte[10]),
+        };
+        var e = Assert.Throws<InvalidDataException>(() => Wav.Decode(bytes, "bad"));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void GameSounds_AreTheSoundBanksOutput_AndLoad()
+    {
+        var write = Environment.GetEnvironmentVariable("MORROWFEN_WRITE_SOUNDS") == "1";
+        foreach (var (name, make) in SoundBank.Sounds)
+        {
+            var expected = Wav.Encode16(make(), 1, SoundBank.Rate);
+            if (write)
+            {
+                var source = Path.Combine(RepoRoot(), "src", "Morrowfen", "Resources", name + ".wav");
+                File.WriteAllBytes(source, expected);
+                continue;
+            }
+            var clip = AudioClip.Load(name);
+            Assert.NotNull(clip);
+            Assert.Equal(SoundBank.Rate, clip.SampleRate);
+            // Maths libraries may differ in the last bits from machine to machine: allow two steps of 16-bit.
+            var want = Wav.Decode(expected, name);
+            Assert.Equal(want.Frames, clip.Frames);
+            for (var i = 0; i < want.Frames; i++)
+                Assert.True(MathF.Abs(want.Samples[i] - clip.Samples[i]) <= 2f / 32768f, $"{name}: sample {i} differs from the sound bank");
+        }
+    }
+
+    [Fact]
+    public void MissingSound_LogsAnErrorAndGivesNull()
+    {
+        var errors = 0;
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("Audio/Nope")) errors++; }
+        Log.MessageLogged += OnLog;
+        try { Assert.Null(AudioClip.Load("Audio/Nope")); }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(1, errors);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Morrowfen.sln")) || Directory.Exists(Path.Combine(d.FullName, "src", "Morrowfen"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root");
+    }
+
+    private static byte[] MakeWav(ushort format, int bits, int channels, int rate, byte[]? data)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(0);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write(format);
+        w.Write((ushort)channels);
+        w.Write(rate);
+        w.Write(rate * channels * Math.Max(1, bits / 8));
+        w.Write((ushort)(channels * Math.Max(1, bits / 8)));
+        w.Write((ushort)bits);
+        if (data is not null)
+        {
+            w.Write("data"u8);
+            w.Write(data.Length);
+            w.Write(data);
+        }
+        return ms.ToArray();
+    }
+}
