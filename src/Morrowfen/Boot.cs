@@ -1,3 +1,4 @@
+using Morrowfen.Backend;
 using Morrowfen.Engine;
 
 namespace Morrowfen;
@@ -5,9 +6,12 @@ namespace Morrowfen;
 /// <summary>Wires the window's backends and starts the game.</summary>
 internal static class Boot
 {
+    public const string FirstScene = "StartScene";
+
     public static void InstallBackends(GameLoop loop)
     {
-        Morrowfen.Backend.RaylibAudioOutput.Install(loop);
+        UiRaylibRenderer.Install(loop);
+        RaylibAudioOutput.Install(loop);
     }
 
     public static void Start(GameLoop loop)

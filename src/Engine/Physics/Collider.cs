@@ -121,6 +121,15 @@ public sealed class SphereCollider : Collider
 
     private protected override Bounds ComputeBounds() => new() { Center = _c, Extents = new Vector3(_r) };
 
+    internal (Vector3 center, float radius) WorldSphere
+    {
+        get
+        {
+            EnsureShape();
+            return (_c, _r);
+        }
+    }
+
     internal override Vector3 ClosestPointWorld(Vector3 p)
     {
         var v = p - _c;
@@ -175,6 +184,17 @@ public sealed class BoxCollider : Collider
     {
         var ext = Vector3.Abs(_ax) * _e.X + Vector3.Abs(_ay) * _e.Y + Vector3.Abs(_az) * _e.Z;
         return new Bounds { Center = _c, Extents = ext };
+    }
+
+    /// <summary>The eight world-space corners.</summary>
+    internal void GetWorldCorners(Span<Vector3> corners)
+    {
+        EnsureShape();
+        var i = 0;
+        for (var sx = -1; sx <= 1; sx += 2)
+        for (var sy = -1; sy <= 1; sy += 2)
+        for (var sz = -1; sz <= 1; sz += 2)
+            corners[i++] = _c + _ax * (sx * _e.X) + _ay * (sy * _e.Y) + _az * (sz * _e.Z);
     }
 
     private Vector3 ToLocal(Vector3 p)

@@ -1,0 +1,639 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+/// <summary>
+/// The navigation state of one loop: the agents, the walkable area of each ground mask in use, and the step
+/// that moves every agent. It runs in <see cref="FramePhase.Update"/> at <see cref="StepOrder"/>, before the
+/// behaviours' Update, with the frame's scaled delta: what behaviours read in Update is this frame's move,
+/// and destinations they set are walked from the next frame on. Nothing here draws random numbers, so a run
+/// repeats exactly for the same inputs (and the same Random.InitState of the game code around it).
+/// </summary>
+public sealed class NavWorld : IFrameSystem
+{
+    public const int StepOrder = -100;
+    /// <summary>Colliders reaching below this height (and above the ground) are obstacles when marked so.</summary>
+    public const float ObstacleReach = 2f;
+    /// <summary>An agent this close to its destination has arrived.</summary>
+    public const float ArriveDistance = 1e-3f;
+    /// <summary>An arrived agent pushed farther than this from its destination walks back.</summary>
+    public const float ArriveSlack = 0.1f;
+
+    private const float Horizon = 0.75f;
+    private const int MaxNeighbours = 16;
+    private const int PathBudgetPerStep = 40_000;
+    private const int MaxExpansionsPerPath = 20_000;
+    private const int MaxGridCells = 1 << 20;
+
+    private readonly GameLoop _loop;
+    private readonly PhysicsWorld _physics;
+    private readonly Dictionary<int, NavGrid> _grids = new();
+    private readonly HashSet<int> _warnedMasks = new();
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavAgent> _pathQueue = new();
+    private int _pathHead;
+    private int _groundLayersInUse;
+    private readonly int _obstacleBit;
+    private int _markers;
+    private bool _dirty = true;
+    private float _cellSize = 0.5f;
+
+    // Agent hash, rebuilt every step.
+    private int[] _hashStart = new int[1];
+    private int[] _hashItems = Array.Empty<int>();
+    private Vector2 _hashOrigin;
+    private float _hashCell = 2.5f;
+    private int _hashW, _hashH;
+    private Vector2[] _before = Array.Empty<Vector2>();
+
+    private NavWorld(GameLoop loop)
+    {
+        _loop = loop;
+        _physics = loop.GetService(static _ => new PhysicsWorld());
+        _physics.ColliderChanged += OnColliderChanged;
+        var obstacleLayer = loop.Layers.NameToLayer("ObstacleHit");
+        _obstacleBit = obstacleLayer >= 0 ? 1 << obstacleLayer : 0;
+        loop.AddSystem(FramePhase.Update, StepOrder, this);
+    }
+
+    public static NavWorld Current => GameLoop.Current.GetService(static l => new NavWorld(l));
+
+    internal static int DefaultGroundMask()
+    {
+        var l = GameLoop.Current.Layers.NameToLayer("Ground");
+        return l >= 0 ? 1 << l : 1;
+    }
+
+    /// <summary>Bumped whenever the walkable area changes; agents re-plan then.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Edge of a planning cell in world units (0.1 .. 4).</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value >= 0.1f && value <= 4f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be 0.1 .. 4.");
+            _cellSize = value;
+            _dirty = true;
+        }
+    }
+
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    // ---- membership ----
+
+    internal void Add(NavAgent a)
+    {
+        if (a.World is not null) return;
+        a.World = this;
+        a.Grid = null;
+        _agents.Add(a);
+        a.ValidateTimer = (_agents.Count % 30) / 60f;
+    }
+
+    internal void Remove(NavAgent a)
+    {
+        if (!ReferenceEquals(a.World, this)) return;
+        _agents.Remove(a);
+        a.World = null;
+        a.Grid = null;
+    }
+
+    internal void Enqueue(NavAgent a)
+    {
+        if (a.Queued || a.World is null) return;
+        a.Queued = true;
+        _pathQueue.Add(a);
+    }
+
+    internal void MarkersChanged(int delta)
+    {
+        _markers = Math.Max(0, _markers + delta);
+        _dirty = true;
+    }
+
+    private void OnColliderChanged(Collider c)
+    {
+        if (_dirty) return;
+        var bit = 1 << (c.SceneObject.Layer & 31);
+        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || (_markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null))
+            _dirty = true;
+    }
+
+    // ---- the walkable area ----
+
+    private void Refresh()
+    {
+        _physics.Sync();
+        if (!_dirty) return;
+        _dirty = false;
+        Version++;
+        foreach (var g in _grids.Values) g.Stale = true;
+    }
+
+    internal NavGrid Grid(int mask)
+    {
+        if (mask == 0) mask = DefaultGroundMask();
+        if (!_grids.TryGetValue(mask, out var grid))
+        {
+            grid = new NavGrid();
+            _grids[mask] = grid;
+            _groundLayersInUse |= mask;
+        }
+        if (grid.Stale) Build(grid, mask);
+        return grid;
+    }
+
+    private bool IsObstacle(Collider c)
+    {
+        if (((1 << (c.SceneObject.Layer & 31)) & _obstacleBit) != 0) return true;
+        if (_markers == 0) return false;
+        var m = c.GetComponentInParent<NavObstacle>();
+        return m is not null && m.IsActiveAndEnabled;
+    }
+
+    private void Build(NavGrid grid, int mask)
+    {
+        grid.Grounds.Clear();
+        grid.Obstacles.Clear();
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Span<Vector2> flat = stackalloc Vector2[8];
+        foreach (var c in _physics.Colliders)
+        {
+            var obstacle = IsObstacle(c);
+            if (obstacle)
+            {
+                var b = c.Bounds;
+                if (b.Max.Y <= 0f || b.Min.Y >= ObstacleReach) continue;
+            }
+            else if ((mask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            Footprint f;
+            switch (c)
+            {
+                case SphereCollider s:
+                {
+                    var (ctr, r) = s.WorldSphere;
+                    f = Footprint.Circle(new Vector2(ctr.X, ctr.Z), r);
+                    break;
+                }
+                case CapsuleCollider cap:
+                {
+                    var (a, b, r) = cap.WorldSegment;
+                    f = Footprint.Capsule(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), r);
+                    break;
+                }
+                case BoxCollider box:
+                    box.GetWorldCorners(corners);
+                    for (var i = 0; i < 8; i++) flat[i] = new Vector2(corners[i].X, corners[i].Z);
+                    f = Footprint.Hull(flat);
+                    break;
+                default: continue;
+            }
+            (obstacle ? grid.Obstacles : grid.Grounds).Add(f);
+        }
+        grid.Build(_cellSize, MaxGridCells);
+        if (!grid.HasArea && _warnedMasks.Add(mask))
+            Log.Warning($"Navigation: no walkable ground on layer mask 0x{mask:X}; agents on it stand still.");
+    }
+
+    public bool IsWalkable(Vector3 point, float clearance, int groundMask)
+    {
+        Refresh();
+        var g = Grid(groundMask);
+        return g.HasArea && g.IsWalkable(new Vector2(point.X, point.Z), MathF.Max(0f, clearance));
+    }
+
+    public bool TryGetNearestWalkablePoint(Vector3 point, float clearance, int groundMask, out Vector3 nearest)
+    {
+        Refresh();
+        var ok = Nearest(Grid(groundMask), new Vector2(point.X, point.Z), MathF.Max(0f, clearance), out var p);
+        nearest = ok ? new Vector3(p.X, 0f, p.Y) : new Vector3(point.X, 0f, point.Z);
+        return ok;
+    }
+
+    /// <summary>Exact where one or two footprints are in the way; otherwise the nearest roomy planning cell.</summary>
+    private static bool Nearest(NavGrid g, Vector2 p, float r, out Vector2 result)
+    {
+        result = p;
+        if (!g.HasArea || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
+        if (g.IsWalkable(p, r)) return true;
+        var best = float.MaxValue;
+        if (!g.OnGround(p))
+            foreach (var ground in g.Grounds)
+                Consider(g, p, r, ground.PullIn(p, 1e-3f), ref best, ref result, 1);
+        foreach (var o in g.Obstacles)
+        {
+            if (!o.MayReach(p, r) || o.Distance(p) >= r) continue;
+            Consider(g, p, r, o.PushOut(p, r + 1e-3f), ref best, ref result, 1);
+        }
+        if (best < float.MaxValue) return true;
+        var cell = g.NearestPassable(p, r, Math.Max(g.W, g.H));
+        if (cell < 0) cell = g.NearestPassable(p, 0f, Math.Max(g.W, g.H));
+        if (cell < 0) return false;
+        var q = g.CellCenter(cell);
+        result = q;
+        if (!g.IsWalkable(q, r))
+        {
+            best = float.MaxValue;
+            foreach (var o in g.Obstacles)
+                if (o.MayReach(q, r) && o.Distance(q) < r) Consider(g, p, r, o.PushOut(q, r + 1e-3f), ref best, ref result, 0);
+        }
+        return true;
+    }
+
+    private static void Consider(NavGrid g, Vector2 from, float r, Vector2 q, ref float best, ref Vector2 result, int hops)
+    {
+        if (!g.OnGround(q))
+        {
+            var bestG = float.MaxValue;
+            var pulled = q;
+            foreach (var ground in g.Grounds)
+            {
+                var c = ground.PullIn(q, 1e-3f);
+                var d = Vector2.DistanceSquared(c, q);
+                if (d < bestG) { bestG = d; pulled = c; }
+            }
+            q = pulled;
+        }
+        if (g.IsWalkable(q, r))
+        {
+            var d = Vector2.DistanceSquared(from, q);
+            if (d < best) { best = d; result = q; }
+            return;
+        }
+        if (hops <= 0) return;
+        // Pushed into a neighbour: push out of that one too.
+        foreach (var o in g.Obstacles)
+            if (o.MayReach(q, r) && o.Distance(q) < r) Consider(g, from, r, o.PushOut(q, r + 1e-3f), ref best, ref result, hops - 1);
+    }
+
+    internal bool ProjectDestination(NavAgent a)
+    {
+        Refresh();
+        var g = Grid(a.ResolvedGroundMask);
+        var ok = Nearest(g, a.RequestedDest, a.Radius, out var p);
+        a.Dest = ok ? p : a.RequestedDest;
+        a.PathVersion = -1;
+        return ok;
+    }
+
+    // ---- the step ----
+
+    public void Run()
+    {
+        Refresh();
+        if (_agents.Count == 0) return;
+        var dt = _loop.TimeState.DeltaTime;
+        if (!(dt > 0f)) return;
+        Step(dt);
+    }
+
+    private void Step(float dt)
+    {
+        var n = _agents.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            a.Index = i;
+            var p = a.Pos2();
+            if (a.SimulateMovement && a.Written && Vector2.DistanceSquared(p, a.LastWritten) > 1e-8f) a.RequestPath(); // moved by someone else
+            a.Pos = p;
+            if (a.Grid is null || a.Grid.Stale) a.Grid = Grid(a.ResolvedGroundMask);
+            if (a.HasDest && a.PathVersion != Version && a.PathVersion != -1) a.RequestPath();
+        }
+
+        PlanQueued();
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.SimulateMovement) { a.Pref = a.Vel = a.NewVel = Vector2.Zero; continue; }
+            Prefer(a, dt);
+        }
+
+        BuildHash();
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.SimulateMovement) continue;
+            a.NewVel = a.AvoidanceEnabled && a.Pref != Vector2.Zero ? Avoid(a) : a.Pref;
+        }
+
+        if (_before.Length < n) _before = new Vector2[Math.Max(n, _before.Length * 2)];
+        var before = _before;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            before[i] = a.Pos;
+            if (!a.SimulateMovement) continue;
+            a.Pos += a.NewVel * dt;
+            // The last stride lands on the destination exactly, not a rounding error short of it.
+            if (a.Pref != Vector2.Zero && a.NewVel == a.Pref && IsLastCorner(a) &&
+                Vector2.DistanceSquared(a.Pos, a.Dest) <= ArriveDistance * ArriveDistance) a.Pos = a.Dest;
+            Constrain(a);
+        }
+
+        for (var iter = 0; iter < 2; iter++)
+        {
+            BuildHash();
+            Separate();
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.SimulateMovement) continue;
+            var moved = a.Pos - before[i];
+            a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
+            var t = a.Transform;
+            var cur = t.Position;
+            if (cur.X != a.Pos.X || cur.Z != a.Pos.Y || cur.Y != 0f) t.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
+            a.LastWritten = a.Pos2();
+            a.Pos = a.LastWritten;
+            a.Written = true;
+            // Arrival is judged on where the agent ended up.
+            if (a.HasDest)
+            {
+                var d2 = Vector2.DistanceSquared(a.Pos, a.Dest);
+                if (a.Arrived && d2 > ArriveSlack * ArriveSlack) a.Arrived = false;
+                else if (!a.Arrived && d2 <= ArriveDistance * ArriveDistance && IsLastCorner(a)) a.Arrived = true;
+                if (a.Arrived) a.Pref = a.Vel = Vector2.Zero;
+            }
+            ValidateCorner(a, dt);
+        }
+    }
+
+    private static bool IsLastCorner(NavAgent a) => a.Corners.Count == 0 || a.CornerIndex >= a.Corners.Count - 1;
+
+    private void PlanQueued()
+    {
+        var budget = PathBudgetPerStep;
+        while (_pathHead < _pathQueue.Count && budget > 0)
+        {
+            var a = _pathQueue[_pathHead++];
+            a.Queued = false;
+            if (a.World != this || !a.NeedsPath) continue;
+            Plan(a, ref budget);
+        }
+        if (_pathHead >= _pathQueue.Count)
+        {
+            _pathQueue.Clear();
+            _pathHead = 0;
+        }
+        else if (_pathHead > 1024)
+        {
+            _pathQueue.RemoveRange(0, _pathHead);
+            _pathHead = 0;
+        }
+    }
+
+    private void Plan(NavAgent a, ref int budget)
+    {
+        a.NeedsPath = false;
+        a.Corners.Clear();
+        a.CornerIndex = 0;
+        if (!a.HasDest) return;
+        var g = a.Grid ??= Grid(a.ResolvedGroundMask);
+        if (a.PathVersion != Version) ProjectDestination(a);
+        a.PathVersion = Version;
+        if (!g.HasArea)
+        {
+            a.Unreachable = true;
+            return;
+        }
+        var start = a.Pos2();
+        if (g.Visible(start, a.Dest, a.Radius, ref budget))
+        {
+            a.Corners.Add(a.Dest);
+            return;
+        }
+        var result = g.FindPath(start, a.Dest, a.Radius, a.Corners, ref budget, MaxExpansionsPerPath);
+        a.Unreachable = result == NavGrid.PathResult.None;
+        if (result == NavGrid.PathResult.Partial && a.Corners.Count > 0)
+        {
+            // Walk to the reachable point nearest to the goal and stop there.
+            a.Dest = a.Corners[^1];
+        }
+    }
+
+    private void ValidateCorner(NavAgent a, float dt)
+    {
+        a.ValidateTimer -= dt;
+        if (a.ValidateTimer > 0f) return;
+        a.ValidateTimer += 0.5f;
+        if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
+        var budget = int.MaxValue;
+        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius, ref budget)) a.RequestPath();
+    }
+
+    private static void Prefer(NavAgent a, float dt)
+    {
+        a.Pref = Vector2.Zero;
+        if (!a.HasDest || a.Arrived || a.MaxSpeed <= 0f || a.Unreachable || a.Grid is not { HasArea: true }) return;
+        var speed = a.MaxSpeed;
+        Vector2 target;
+        if (a.Corners.Count == 0) target = a.Dest; // path still queued: head straight on meanwhile
+        else
+        {
+            var reach = MathF.Max(0.05f, speed * dt);
+            while (a.CornerIndex < a.Corners.Count - 1 && Vector2.Distance(a.Pos, a.Corners[a.CornerIndex]) <= reach) a.CornerIndex++;
+            target = a.Corners[a.CornerIndex];
+        }
+        var to = target - a.Pos;
+        var d = to.Length();
+        var last = IsLastCorner(a);
+        if (last && d <= ArriveDistance) return;
+        a.Pref = last && d <= speed * dt ? to / dt : to / d * speed;
+    }
+
+    /// <summary>
+    /// Steers off the preferred velocity away from agents it would meet within the horizon: each such neighbour
+    /// pushes it away from where the two would touch, bent a little to the walker's right so that two agents
+    /// meeting head-on pass each other instead of stalling.
+    /// </summary>
+    private Vector2 Avoid(NavAgent a)
+    {
+        var pref = a.Pref;
+        var speed = a.MaxSpeed;
+        var prefLen = pref.Length();
+        var dir = pref / prefLen;
+        var right = new Vector2(dir.Y, -dir.X);
+        var range = MathF.Min(_hashCell, a.Radius * 2f + speed * Horizon);
+        var steer = Vector2.Zero;
+        var seen = 0;
+        HashRange(a.Pos, out var x0, out var z0, out var x1, out var z1);
+        for (var z = z0; z <= z1 && seen < MaxNeighbours; z++)
+        for (var x = x0; x <= x1 && seen < MaxNeighbours; x++)
+        {
+            var cell = z * _hashW + x;
+            for (var k = _hashStart[cell]; k < _hashStart[cell + 1]; k++)
+            {
+                var b = _agents[_hashItems[k]];
+                if (ReferenceEquals(a, b)) continue;
+                var rel = b.Pos - a.Pos;
+                var dist2 = rel.LengthSquared();
+                var rr = a.Radius + b.Radius;
+                if (dist2 > (range + rr) * (range + rr)) continue;
+                var w = pref - b.Vel;
+                var qa = w.LengthSquared();
+                var qb = Vector2.Dot(rel, w);
+                var qc = dist2 - rr * rr;
+                if (qc <= 0f || qb <= 0f || qa < 1e-9f) continue;
+                var disc = qb * qb - qa * qc;
+                if (disc <= 0f) continue;
+                var tau = (qb - MathF.Sqrt(disc)) / qa;
+                if (tau >= Horizon) continue;
+                var away = w * tau - rel;
+                var al = away.Length();
+                away = al > 1e-6f ? away / al : -right;
+                away += right * 0.35f;
+                var strength = speed * (Horizon - tau) / (Horizon * (tau + 0.25f)) * 0.5f;
+                steer += Vector2.Normalize(away) * strength;
+                if (++seen >= MaxNeighbours) break;
+            }
+        }
+        var v = pref + steer;
+        var l = v.Length();
+        return l > speed ? v / l * speed : v;
+    }
+
+    /// <summary>Pushes overlapping agents apart; agents that do not simulate movement stand firm.</summary>
+    private void Separate()
+    {
+        var n = _agents.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.AvoidanceEnabled || !a.SimulateMovement) continue;
+            var pushed = false;
+            HashRange(a.Pos, out var x0, out var z0, out var x1, out var z1);
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = z * _hashW + x;
+                for (var k = _hashStart[cell]; k < _hashStart[cell + 1]; k++)
+                {
+                    var j = _hashItems[k];
+                    var b = _agents[j];
+                    var dynamic = b.SimulateMovement;
+                    if (j == i || (dynamic && j < i)) continue;
+                    var rel = a.Pos - b.Pos;
+                    var rr = a.Radius + b.Radius;
+                    var d2 = rel.LengthSquared();
+                    if (d2 >= rr * rr) continue;
+                    var d = MathF.Sqrt(d2);
+                    Vector2 normal;
+                    if (d > 1e-6f) normal = rel / d;
+                    else
+                    {
+                        var ang = (i * 2.3999632f) % (MathF.PI * 2f);
+                        normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                    }
+                    var overlap = rr - d;
+                    if (dynamic)
+                    {
+                        a.Pos += normal * (overlap * 0.5f);
+                        b.Pos -= normal * (overlap * 0.5f);
+                        Constrain(b);
+                    }
+                    else a.Pos += normal * overlap;
+                    pushed = true;
+                }
+            }
+            if (pushed) Constrain(a);
+        }
+    }
+
+    /// <summary>Keeps an agent on its ground and out of obstacle footprints (exact shapes, checked only near them).</summary>
+    private static void Constrain(NavAgent a)
+    {
+        var g = a.Grid;
+        if (g is null || !g.HasArea) return;
+        var r = a.Radius;
+        if (g.ClearanceAt(a.Pos) > r + g.CellSize * 1.5f) return;
+        for (var iter = 0; iter < 3; iter++)
+        {
+            var moved = false;
+            foreach (var o in g.Obstacles)
+            {
+                if (!o.MayReach(a.Pos, r) || o.Distance(a.Pos) >= r) continue;
+                a.Pos = o.PushOut(a.Pos, r);
+                moved = true;
+            }
+            if (!g.OnGround(a.Pos))
+            {
+                var best = float.MaxValue;
+                var pulled = a.Pos;
+                foreach (var ground in g.Grounds)
+                {
+                    var c = ground.PullIn(a.Pos, 1e-3f);
+                    var d = Vector2.DistanceSquared(c, a.Pos);
+                    if (d < best) { best = d; pulled = c; }
+                }
+                a.Pos = pulled;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+    }
+
+    private void BuildHash()
+    {
+        var n = _agents.Count;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var any = false;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.AvoidanceEnabled) continue;
+            min = Vector2.Min(min, a.Pos);
+            max = Vector2.Max(max, a.Pos);
+            any = true;
+        }
+        if (!any) { min = max = Vector2.Zero; }
+        _hashCell = 2.5f;
+        while (true)
+        {
+            _hashW = (int)((max.X - min.X) / _hashCell) + 1;
+            _hashH = (int)((max.Y - min.Y) / _hashCell) + 1;
+            if ((long)_hashW * _hashH <= 1 << 18) break;
+            _hashCell *= 2f;
+        }
+        _hashOrigin = min;
+        var cells = _hashW * _hashH;
+        if (_hashStart.Length < cells + 1) _hashStart = new int[Math.Max(cells + 1, _hashStart.Length * 2)];
+        if (_hashItems.Length < n) _hashItems = new int[Math.Max(n, _hashItems.Length * 2)];
+        Array.Clear(_hashStart, 0, cells + 1);
+        for (var i = 0; i < n; i++)
+            if (_agents[i].AvoidanceEnabled) _hashStart[HashCell(_agents[i].Pos) + 1]++;
+        for (var c = 0; c < cells; c++) _hashStart[c + 1] += _hashStart[c];
+        // Fill in agent order using the start offsets, then restore them.
+        for (var i = 0; i < n; i++)
+        {
+            if (!_agents[i].AvoidanceEnabled) continue;
+            var c = HashCell(_agents[i].Pos);
+            _hashItems[_hashStart[c]++] = i;
+        }
+        for (var c = cells; c > 0; c--) _hashStart[c] = _hashStart[c - 1];
+        _hashStart[0] = 0;
+    }
+
+    private int HashCell(Vector2 p)
+    {
+        var x = Math.Clamp((int)((p.X - _hashOrigin.X) / _hashCell), 0, _hashW - 1);
+        var z = Math.Clamp((int)((p.Y - _hashOrigin.Y) / _hashCell), 0, _hashH - 1);
+        return z * _hashW + x;
+    }
+
+    private void HashRange(Vector2 p, out int x0, out int z0, out int x1, out int z1)
+    {
+        var x = (int)MathF.Floor((p.X - _hashOrigin.X) / _hashCell);
+        var z = (int)MathF.Floor((p.Y - _hashOrigin.Y) / _hashCell);
+        x0 = Math.Max(0, x - 1);
+        z0 = Math.Max(0, z - 1);
+        x1 = Math.Min(_hashW - 1, x + 1);
+        z1 = Math.Min(_hashH - 1, z + 1);
+    }
+}

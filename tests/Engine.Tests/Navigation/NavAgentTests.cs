@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine.Tests.Navigation;
+
+public sealed class NavAgentTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static SceneObject Ground(float size = 40f)
+    {
+        var g = new SceneObject("ground") { Layer = LayerMask.NameToLayer("Ground") };
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.Transform.LocalScale = new Vector3(size, 1, size);
+        g.AddComponent<BoxCollider>();
+        return g;
+    }
+
+    private static BoxCollider Wall(Vector3 at, Vector3 size, float yaw = 0, bool byLayer = true)
+    {
+        var o = new SceneObject("wall");
+        if (byLayer) o.Layer = LayerMask.NameToLayer("ObstacleHit");
+        else o.AddComponent<NavObstacle>();
+        o.Transform.Position = at;
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var b = o.AddComponent<BoxCollider>();
+        b.Size = size;
+        return b;
+    }
+
+    private static NavAgent Agent(Vector3 at, float radius = 0.5f, float speed = 3.5f)
+    {
+        var o = new SceneObject("agent");
+        o.Transform.Position = at;
+        var a = o.AddComponent<NavAgent>();
+        a.Radius = radius;
+        a.MaxSpeed = speed;
+        return a;
+    }
+
+    /// <summary>Distance from a point to the wall's ground footprint (negative inside).</summary>
+    private static float OutsideBy(BoxCollider wall, Vector3 p)
+    {
+        var flat = new Vector3(p.X, wall.Transform.Position.Y, p.Z);
+        var c = wall.ClosestPoint(flat);
+        var d = Vector3.Distance(flat, c);
+        return d > 0 ? d : -1f;
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, true)]
+    [InlineData(0f, false)] // marked with NavObstacle instead of the layer
+    public void AgentWalksRoundAWallToItsDestination(float yaw, bool byLayer)
+    {
+        Ground();
+        var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 12), yaw, byLayer);
+        var agent = Agent(new Vector3(-8, 0, 1));
+        var target = new Vector3(8, 0, -1);
+        Assert.True(agent.SetDestination(target));
+        var minGap = float.MaxValue;
+        for (var i = 0; i < 60 * 15 && Vector3.Distance(agent.Position, target) > 1e-3f; i++)
+        {
+            _t.Step();
+            Assert.Equal(0f, agent.Transform.Position.Y);
+            minGap = MathF.Min(minGap, OutsideBy(wall, agent.Transform.Position));
+        }
+        Assert.True(Vector3.Distance(agent.Transform.Position, target) <= 0.2f, $"ended at {agent.Transform.Position}");
+        Assert.True(minGap >= agent.Radius - 0.05f, $"came within {minGap} of the wall");
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void ArrivalStopsOnThePointAndVelocitiesAreExactlyZero()
+    {
+        Ground();
+        var agent = Agent(new Vector3(0, 0, 0), speed: 2f);
+        agent.SetDestination(new Vector3(3, 5, 0)); // height is ignored: walkers stay on y = 0
+        _t.Step();
+        Assert.Equal(2f, agent.DesiredVelocity.Length(), 4);
+        Assert.Equal(2f, agent.Velocity.X, 3);
+        _t.Steps(120);
+        Assert.Equal(new Vector3(3, 0, 0), agent.Transform.Position);
+        Assert.Equal(new Vector3(3, 0, 0), agent.Destination);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        // Heading for where it stands: arrived at once.
+        agent.SetDestination(agent.Position);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+    }
+
+    private static List<NavAgent> Crowds(int perSide)
+    {
+        var list = new List<NavAgent>();
+        for (var i = 0; i < perSide; i++)
+        {
+            var z = (i - perSide / 2) * 1.3f;
+            var l = Agent(new Vector3(-10, 0, z));
+            l.SetDestination(new Vector3(10, 0, z));
+            list.Add(l);
+            var r = Agent(new Vector3(10, 0, z + 0.2f));
+            r.SetDestination(new Vector3(-10, 0, z + 0.2f));
+            list.Add(r);
+        }
+        return list;
+    }
+
+    [Fact]
+    public void TwoCrowdsCrossWithoutPassingThroughEachOther()
+    {
+        Ground();
+        var agents = Crowds(8);
+        var worst = float.MaxValue;
+        for (var step = 0; step < 60 * 25; step++)
+        {
+            _t.Step();
+            for (var i = 0; i < agents.Count; i++)
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var d = Vector3.Distance(agents[i].Position, agents[j].Position) / (agents[i].Radius + agents[j].Radius);
+                worst = MathF.Min(worst, d);
+            }
+        }
+        Assert.True(worst > 0.85f, $"two agents overlapped down to {worst} of their radii");
+        foreach (var a in agents) Assert.True(Vector3.Distance(a.Position, a.Destination) <= 0.2f, $"{a.Position} short of {a.Destination}");
+    }
+
+    [Fact]
+    public void TheSameRunRepeatsExactly()
+    {
+        Vector3[] Run()
+        {
+            using var t = new TestLoop();
+            Random.InitState(5);
+            Ground();
+            Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 4));
+            var agents = Crowds(6);
+            t.Steps(200);
+            return agents.Select(a => a.Position).ToArray();
+        }
+        _t.Dispose();
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void AvoidanceOff_AgentsNeitherSteerNorArePushed()
+    {
+        Ground();
+        var a = Agent(new Vector3(-5, 0, 0));
+        var b = Agent(new Vector3(5, 0, 0));
+        a.AvoidanceEnabled = false;
+        b.AvoidanceEnabled = false;
+        a.SetDestination(new Vector3(5, 0, 0));
+        b.SetDestination(new Vector3(-5, 0, 0));
+        var minDist = float.MaxValue;
+        for (var i = 0; i < 240; i++)
+        {
+            _t.Step();
+            minDist = MathF.Min(minDist, Vector3.Distance(a.Position, b.Position));
+            Assert.Equal(0f, a.Position.Z);
+        }
+        Assert.True(minDist < 0.2f);
+        Assert.Equal(new Vector3(5, 0, 0), a.Position);
+    }
+
+    [Fact]
+    public void AStandingAgentWithMovementOff_IsWalkedRoundAndNotPushed()
+    {
+        Ground();
+        var standing = Agent(new Vector3(0, 0, 0));
+        standing.SimulateMovement = false;
+        var walker = Agent(new Vector3(-5, 0, 0.1f));
+        walker.SetDestination(new Vector3(5, 0, 0.1f));
+        for (var i = 0; i < 240; i++)
+        {
+            _t.Step();
+            Assert.True(Vector3.Distance(standing.Position, walker.Position) > 0.9f);
+        }
+        Assert.Equal(Vector3.Zero, standing.Transform.Position);
+        Assert.True(Vector3.Distance(walker.Position, new Vector3(5, 0, 0.1f)) <= 0.2f);
+    }
+
+    [Fact]
+    public void MovementOff_LeavesTheTransformAlone_AndOnAgainWalksFromWhereItIs()
+    {
+        Ground();
+        var agent = Agent(Vector3.Zero, speed: 1f);
+        agent.SetDestination(new Vector3(10, 0, 0));
+        _t.Steps(30);
+        agent.SimulateMovement = false;
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        agent.Transform.Position = new Vector3(2, 1.5f, 4); // thrown by something else
+        _t.Steps(30);
+        Assert.Equal(new Vector3(2, 1.5f, 4), agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+
+        agent.Transform.Position = new Vector3(2, 0, 4);
+        agent.SimulateMovement = true;
+        _t.Step();
+        var p = agent.Transform.Position;
+        Assert.Equal(0f, p.Y);
+        Assert.True(Vector3.Distance(p, new Vector3(2, 0, 4)) < 0.05f, $"jumped to {p}");
+        Assert.True(agent.DesiredVelocity.X > 0);
+        _t.Steps(60 * 12);
+        Assert.Equal(new Vector3(10, 0, 0), agent.Position);
+    }
+
+    [Fact]
+    public void WarpTeleportsToTheGround()
+    {
+        Ground();
+        var agent = Agent(Vector3.Zero);
+        agent.Warp(new Vector3(3, 2, -4));
+        Assert.Equal(new Vector3(3, 0, -4), agent.Transform.Position);
+        agent.Position = new Vector3(-1, 0, 1);
+        Assert.Equal(new Vector3(-1, 0, 1), agent.Position);
+        _t.Step();
+        Assert.Equal(new Vector3(-1, 0, 1), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void AgentsKeepOffTheEdgeOfTheGround()
+    {
+        Ground(10f);
+        var agent = Agent(new Vector3(0, 0, 0));
+        Assert.True(agent.SetDestination(new Vector3(30, 0, 0)));
+        Assert.True(agent.Destination.X <= 5f);
+        _t.Steps(300);
+        Assert.True(agent.Position.X <= 5f && agent.Position.X > 4f, $"at {agent.Position}");
+    }
+
+    [Fact]
+    public void WithoutGroundNothingMoves()
+    {
+        var agent = Agent(new Vector3(1, 0, 1));
+        Assert.False(agent.SetDestination(new Vector3(5, 0, 5)));
+        _t.Steps(30);
+        Assert.Equal(new Vector3(1, 0, 1), agent.Position);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+        Assert.False(Engine.Navigation.TryGetNearestWalkablePoint(Vector3.Zero, out _));
+    }
+}
