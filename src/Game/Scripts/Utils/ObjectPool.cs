@@ -12,8 +12,11 @@ public sealed class ObjectPool : Behaviour
 
     private readonly Dictionary<string, Stack<Component>> _objects = new();
     private readonly Dictionary<string, Stack<SceneObject>> _objectsGo = new();
-    [Inject] private IObjectResolver _objectResolver = null!;
+    [Inject] private IObjectResolver? _objectResolver = null;
     private GameLoop? _loop;
+
+    private IObjectResolver Resolver => _objectResolver ??
+        throw new InvalidOperationException($"The object pool on '{Name}' was not injected: create it through the level container.");
 
     protected override void Awake()
     {
@@ -41,7 +44,7 @@ public sealed class ObjectPool : Behaviour
             }
             Log.Error(EmptyEntryError + key);
         }
-        var created = _objectResolver.Instantiate(prototype, parent);
+        var created = Resolver.Instantiate(prototype, parent);
         created.Name = key;
         return created;
     }
@@ -68,7 +71,7 @@ public sealed class ObjectPool : Behaviour
         if (component is null)
         {
             if (prototype is null) throw new NotImplementedException($"Nothing pooled under '{id}' and no prototype to instantiate.");
-            component = _objectResolver.Instantiate(prototype, parent);
+            component = Resolver.Instantiate(prototype, parent);
             component.SceneObject.Name = id;
         }
         component.SceneObject.SetActive(activate);
