@@ -17,6 +17,6 @@ internal static class Boot
 
     public static void Start(GameLoop loop)
     {
-        SceneManager.CreateScene("Empty");
+        SceneManager.LoadScene(Environment.GetEnvironmentVariable("MF_SCENE") ?? "LoadingScene");
     }
 }
