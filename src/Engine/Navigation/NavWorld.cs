@@ -345,11 +345,11 @@ public sealed class NavWorld : IFrameSystem
             _p[i] = p;
         }
 
-        for (var iter = 0; iter < 2; iter++)
-        {
-            BuildHash(n, maxRadius);
-            Separate(n);
-        }
+        // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
+        // move so little between them that their cells still hold.
+        BuildHash(n, maxRadius);
+        Separate(n);
+        Separate(n);
 
         for (var i = 0; i < n; i++)
         {
@@ -451,7 +451,8 @@ public sealed class NavWorld : IFrameSystem
         if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
         var budget = int.MaxValue;
         // Half the radius: sliding along an obstacle is fine, walking at it is not.
-        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget)) a.RequestPath();
+        // Looking 8 units on covers the next check's walk many times over.
+        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f)) a.RequestPath();
     }
 
     private static void Prefer(NavAgent a, float dt)
