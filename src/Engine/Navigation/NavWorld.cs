@@ -118,12 +118,13 @@ public sealed class NavWorld : IFrameSystem
         _dirty = true;
     }
 
-    private void OnColliderChanged(Collider c)
+    private void OnColliderChanged(Collider c, ColliderChange change)
     {
         if (_dirty) return;
         var bit = 1 << (c.SceneObject.Layer & 31);
-        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || (_markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null))
-            _dirty = true;
+        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || c.NavUsed) _dirty = true;
+        // Walkers' colliders move every frame; only a collider joining or leaving can be newly marked.
+        else if (change != ColliderChange.Moved && _markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null) _dirty = true;
     }
 
     // ---- the walkable area ----
@@ -167,6 +168,8 @@ public sealed class NavWorld : IFrameSystem
         foreach (var c in _physics.Colliders)
         {
             var obstacle = IsObstacle(c);
+            // Sticky across masks and rebuilds: a collider once read is watched for moves from then on.
+            c.NavUsed |= obstacle || (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
             if (obstacle)
             {
                 var b = c.Bounds;

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
+public enum ColliderChange { Joined, Left, Moved }
+
 /// <summary>
 /// The colliders of one loop and a uniform grid over the ground plane (x, z) that finds them. Each collider
 /// sits in every cell its bounds cover; a collider covering very many cells (a ground slab) sits in a short
@@ -32,7 +34,7 @@ public sealed class PhysicsWorld
     public static PhysicsWorld Current => GameLoop.Current.GetService(static _ => new PhysicsWorld());
 
     /// <summary>Raised when a collider joins, leaves or moves (after it was re-filed). The navigation world listens.</summary>
-    public event Action<Collider>? ColliderChanged;
+    public event Action<Collider, ColliderChange>? ColliderChanged;
 
     /// <summary>The colliders in the world, in the order they joined (a snapshot must not be kept across frames).</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -47,7 +49,7 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.EnsureShape();
         File(c);
-        ColliderChanged?.Invoke(c);
+        ColliderChanged?.Invoke(c, ColliderChange.Joined);
     }
 
     internal void Remove(Collider c)
@@ -66,7 +68,7 @@ public sealed class PhysicsWorld
         }
         c.World = null;
         c.Slot = -1;
-        ColliderChanged?.Invoke(c);
+        ColliderChanged?.Invoke(c, ColliderChange.Left);
     }
 
     internal void MarkDirty(Collider c)
@@ -93,7 +95,7 @@ public sealed class PhysicsWorld
                 Unfile(c);
                 File(c);
             }
-            ColliderChanged?.Invoke(c);
+            ColliderChanged?.Invoke(c, ColliderChange.Moved);
         }
         _dirty.Clear();
     }
