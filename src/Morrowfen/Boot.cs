@@ -1,3 +1,4 @@
+using Morrowfen.Backend;
 using Morrowfen.Engine;
 
 namespace Morrowfen;
@@ -5,13 +6,17 @@ namespace Morrowfen;
 /// <summary>Wires the window's backends and starts the game.</summary>
 internal static class Boot
 {
+    public const string FirstScene = "StartScene";
+
     public static void InstallBackends(GameLoop loop)
     {
-        Morrowfen.Backend.RaylibAudioOutput.Install(loop);
+        RaylibRenderBackend.Install(loop);
+        UiRaylibRenderer.Install(loop);
+        RaylibAudioOutput.Install(loop);
     }
 
     public static void Start(GameLoop loop)
     {
-        SceneManager.CreateScene("Empty");
+        SceneManager.LoadScene(Environment.GetEnvironmentVariable("MF_SCENE") ?? "LoadingScene");
     }
 }

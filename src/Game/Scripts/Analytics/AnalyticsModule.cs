@@ -7,7 +7,7 @@ namespace Analytics;
 /// Sends named analytics events with the common fields, and counts play time (whole seconds of unscaled time
 /// between a resume and the next pause notification) across runs under "PlayTime".
 /// </summary>
-public class AnalyticsModule : IDisposable
+public class AnalyticsModule : IStartable, IDisposable
 {
     /// <summary>The environment setting that holds the developer key of the analytics service.</summary>
     public const string DevKeySetting = "MORROWFEN_ANALYTICS_KEY";
@@ -23,6 +23,7 @@ public class AnalyticsModule : IDisposable
     private PlayTimeCounter? _subscription;
     private float _deltaTimeAccumulator;
 
+    [Inject]
     public AnalyticsModule(AppPauseListener pauseListener) : this(pauseListener, new JsonlAnalyticsService(Application.DataPath)) { }
 
     public AnalyticsModule(AppPauseListener pauseListener, IAnalyticsService service)

@@ -123,7 +123,7 @@ public sealed class SceneLoadingProgress : LoadingProgressBase
         {
             progressGetter.Report(op.Progress);
             progressGetter.UpdatePhrase();
-            if (!await Async.Yield(token).SuppressCancellationThrow()) return;
+            if (await Async.Yield(token).SuppressCancellationThrow()) return;
         }
     }
 }
