@@ -21,7 +21,7 @@ public sealed class NavAgent : Behaviour
     internal int Index;
     internal Vector2 Pos, Vel, NewVel, Pref, Dest, RequestedDest, LastWritten;
     internal bool HasDest, Arrived, NeedsPath, Queued, Written, Unreachable;
-    internal readonly List<Vector2> Corners = new();
+    internal readonly List<Vector2> Corners = new(8);
     internal int CornerIndex;
     internal int PathVersion = -1;
     internal float ValidateTimer;

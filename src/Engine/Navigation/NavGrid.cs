@@ -34,6 +34,7 @@ internal sealed class NavGrid
     // Over-estimating the remaining distance makes the search dive at the goal instead of flooding the area
     // in front of a wall; pulling the path straight afterwards removes most of the detour this costs.
     private const float HeuristicWeight = 1.6f;
+    private const int LookAhead = 48;
     private const float Infinite = 1e20f;
 
     public bool HasArea { get; private set; }
@@ -187,10 +188,26 @@ internal sealed class NavGrid
     /// not checked: the ends are where the walker stands and a corner the planner chose, and the cells there
     /// may read blocked only because clearance is measured conservatively.
     /// </summary>
-    public bool Visible(Vector2 a, Vector2 b, float radius, ref int budget)
+    public bool Visible(Vector2 a, Vector2 b, float radius, ref int budget, float maxLength = float.PositiveInfinity)
     {
         var d = b - a;
-        var len = d.Length();
+        var full = d.Length();
+        var len = MathF.Min(full, maxLength);
+        if (len < full)
+        {
+            // Only the first stretch is looked at; the far end's exemption does not apply to it.
+            b = a + d * (len / full);
+            d = b - a;
+            var stepsPart = (int)MathF.Ceiling(len / (CellSize * 0.5f));
+            budget -= stepsPart;
+            for (var s = 1; s <= stepsPart; s++)
+            {
+                var t = s / (float)stepsPart;
+                if (len * t < CellSize * 0.75f) continue;
+                if (!Passable(CellIndex(a + d * t), radius)) return false;
+            }
+            return true;
+        }
         var step = CellSize * 0.5f;
         var steps = (int)MathF.Ceiling(len / step);
         budget -= steps;
@@ -317,32 +334,39 @@ internal sealed class NavGrid
         for (var c = bestNode; c >= 0; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
         var end = reached && exactGoal ? goal : CellCenter(bestNode);
-        // Pull the cell path straight: from each corner, the farthest cell still in view becomes the next one
-        // (found by doubling the stride, then halving it, so long open stretches cost few sight tests).
+        // Pull the cell path straight: from each corner, the farthest cell still in view (looking at most
+        // LookAhead cells on) becomes the next one, found by doubling the stride and then halving it, so long
+        // open stretches cost few sight tests. Extra corners on a straight stretch change nothing.
         var count = _cells.Count;
         var anchorIndex = 0;
         var anchor = start;
         while (anchorIndex < count - 1)
         {
-            if (Visible(anchor, PathPoint(count - 1, end), radius, ref budget)) break;
+            var last = Math.Min(count - 1, anchorIndex + LookAhead);
+            if (last == count - 1 && Visible(anchor, end, radius, ref budget)) break;
             var good = anchorIndex + 1;
             var stride = 1;
-            var bad = count - 1;
-            while (good + stride < bad)
+            var bad = last + 1;
+            while (good + stride <= last)
             {
                 if (!Visible(anchor, PathPoint(good + stride, end), radius, ref budget)) { bad = good + stride; break; }
                 good += stride;
                 stride *= 2;
             }
-            while (bad - good > 1)
+            if (bad > last && good < last)
+            {
+                if (Visible(anchor, PathPoint(last, end), radius, ref budget)) good = last;
+                else bad = last;
+            }
+            while (bad - good > 1 && bad <= last)
             {
                 var mid = (good + bad) / 2;
                 if (Visible(anchor, PathPoint(mid, end), radius, ref budget)) good = mid;
                 else bad = mid;
             }
             anchor = PathPoint(good, end);
-            corners.Add(anchor);
             anchorIndex = good;
+            if (anchorIndex < count - 1) corners.Add(anchor);
         }
         corners.Add(end);
         return reached && exactGoal ? PathResult.Complete : PathResult.Partial;

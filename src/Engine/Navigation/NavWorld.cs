@@ -118,12 +118,13 @@ public sealed class NavWorld : IFrameSystem
         _dirty = true;
     }
 
-    private void OnColliderChanged(Collider c)
+    private void OnColliderChanged(Collider c, ColliderChange change)
     {
         if (_dirty) return;
         var bit = 1 << (c.SceneObject.Layer & 31);
-        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || (_markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null))
-            _dirty = true;
+        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || c.NavUsed) _dirty = true;
+        // Walkers' colliders move every frame; only a collider joining or leaving can be newly marked.
+        else if (change != ColliderChange.Moved && _markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null) _dirty = true;
     }
 
     // ---- the walkable area ----
@@ -167,6 +168,8 @@ public sealed class NavWorld : IFrameSystem
         foreach (var c in _physics.Colliders)
         {
             var obstacle = IsObstacle(c);
+            // Sticky across masks and rebuilds: a collider once read is watched for moves from then on.
+            c.NavUsed |= obstacle || (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
             if (obstacle)
             {
                 var b = c.Bounds;
@@ -345,11 +348,11 @@ public sealed class NavWorld : IFrameSystem
             _p[i] = p;
         }
 
-        for (var iter = 0; iter < 2; iter++)
-        {
-            BuildHash(n, maxRadius);
-            Separate(n);
-        }
+        // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
+        // move so little between them that their cells still hold.
+        BuildHash(n, maxRadius);
+        Separate(n);
+        Separate(n);
 
         for (var i = 0; i < n; i++)
         {
@@ -451,7 +454,8 @@ public sealed class NavWorld : IFrameSystem
         if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
         var budget = int.MaxValue;
         // Half the radius: sliding along an obstacle is fine, walking at it is not.
-        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget)) a.RequestPath();
+        // Looking 8 units on covers the next check's walk many times over.
+        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f)) a.RequestPath();
     }
 
     private static void Prefer(NavAgent a, float dt)

@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     internal bool InDirtyList;
     internal bool Oversized;
     internal int CellX0, CellZ0, CellX1, CellZ1;
+    /// <summary>The navigation world read this collider as ground or obstacle at its last rebuild.</summary>
+    internal bool NavUsed;
 
     private bool _shapeValid;
     private Bounds _bounds;
