@@ -10,6 +10,7 @@ internal static class Boot
 
     public static void InstallBackends(GameLoop loop)
     {
+        RaylibRenderBackend.Install(loop);
         UiRaylibRenderer.Install(loop);
         RaylibAudioOutput.Install(loop);
     }

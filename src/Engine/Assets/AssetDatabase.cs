@@ -35,6 +35,7 @@ internal sealed class AssetDatabase
         [".vert"] = AssetKind.Text,
         [".frag"] = AssetKind.Text,
         [".txt"] = AssetKind.Text,
+        [".wav"] = AssetKind.Wav,
     };
 
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
@@ -48,7 +49,7 @@ internal sealed class AssetDatabase
     /// <summary>Raised once per failed load, before the exception reaches the caller.</summary>
     public event Action<AssetLoadException>? LoadFailed;
 
-    private enum AssetKind { Json, Png, Text }
+    private enum AssetKind { Json, Png, Text, Wav }
 
     private sealed class Session
     {
@@ -68,6 +69,8 @@ internal sealed class AssetDatabase
     {
         var root = ResourcePaths.Root;
         if (!rescan && _indexRoot == root) return;
+        // Another content folder: what was read from the old one must not answer for the new one.
+        if (_indexRoot is not null && _indexRoot != root) _cache.Clear();
         var index = new Dictionary<string, string>(StringComparer.Ordinal);
         var ambiguous = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (Directory.Exists(root))
@@ -175,11 +178,14 @@ internal sealed class AssetDatabase
         switch (Extensions[Path.GetExtension(full)])
         {
             case AssetKind.Png:
-                entry.Asset = PngDecoder.Decode(ReadBytes(full, file), file);
+                entry.Asset = Decode(file, "IDAT", () => PngDecoder.Decode(ReadBytes(full, file), file));
                 ((Texture2D)entry.Asset).Name = LastSegment(name);
                 break;
             case AssetKind.Text:
                 entry.Asset = new TextAsset(System.Text.Encoding.UTF8.GetString(ReadBytes(full, file))) { Name = LastSegment(name) };
+                break;
+            case AssetKind.Wav:
+                entry.Asset = Decode(file, "RIFF", () => Wav.Decode(ReadBytes(full, file), LastSegment(name)));
                 break;
             default:
                 LoadJson(name, file, ReadBytes(full, file), entry);
@@ -187,6 +193,16 @@ internal sealed class AssetDatabase
         }
         entry.Building = false;
         return entry.Asset!;
+    }
+
+    /// <summary>A damaged binary file is an asset error, whatever the decoder tripped over.</summary>
+    private static T Decode<T>(string file, string where, Func<T> decode)
+    {
+        try { return decode(); }
+        catch (Exception e) when (e is not AssetLoadException and not OutOfMemoryException)
+        {
+            throw new AssetLoadException(file, where, e.Message, e);
+        }
     }
 
     private static byte[] ReadBytes(string full, string file)

@@ -151,11 +151,14 @@ internal sealed class SceneLoader : IFrameSystem
                 request.Roots = Build(request.Name);
                 request.Operation!.Progress = 0.9f;
             }
-            catch (AssetLoadException e)
+            catch (Exception e)
             {
+                // Whatever went wrong, this request is over: a request left at the head would fail every frame.
                 _queue.Dequeue();
-                Log.Error(e.Message);
-                request.Operation!.Finish(null, e);
+                var error = e as AssetLoadException ?? new AssetLoadException(
+                    "Resources/" + SceneManager.SceneAssetName(request.Name), "$", $"building the scene failed: {e.Message}", e);
+                Log.Error(error.Message);
+                request.Operation!.Finish(null, error);
             }
             return;
         }

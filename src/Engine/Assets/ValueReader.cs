@@ -208,11 +208,10 @@ internal sealed class ValueReader
         if (e.ValueKind != JsonValueKind.Number) throw Kind(path, "a number", e);
         if (type == typeof(float))
         {
-            var d = e.GetDouble();
-            if (Math.Abs(d) > float.MaxValue) throw Error(path, $"{e.GetRawText()} is out of range for a float");
+            if (!e.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw Error(path, $"{e.GetRawText()} is out of range for a float");
             return (float)d;
         }
-        if (type == typeof(double)) return e.GetDouble();
+        if (type == typeof(double)) return e.TryGetDouble(out var dd) && double.IsFinite(dd) ? dd : throw Error(path, $"{e.GetRawText()} is out of range for a double");
         if (type == typeof(decimal)) return e.TryGetDecimal(out var m) ? m : throw Error(path, $"{e.GetRawText()} is out of range for a decimal");
         if (type == typeof(ulong)) return e.TryGetUInt64(out var u) ? u : throw Error(path, $"{e.GetRawText()} is not a whole number in range for a ulong");
         if (type == typeof(char) || type == typeof(nint) || type == typeof(nuint)) throw Error(path, $"a {TypeName(type)} cannot be loaded from an asset");

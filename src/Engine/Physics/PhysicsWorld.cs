@@ -260,7 +260,20 @@ public sealed class PhysicsWorld
             var cx = CellOf(origin.X);
             var cz = CellOf(origin.Z);
             var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-            if (flat < 1e-9f)
+            // A short sweep covers few cells: visit each once instead of walking blocks that overlap.
+            var span = MathF.Min(reach, 1e6f);
+            var end = origin + d * MathF.Max(span, 0f);
+            var rx0 = CellOf(MathF.Min(origin.X, end.X) - radius);
+            var rz0 = CellOf(MathF.Min(origin.Z, end.Z) - radius);
+            var rx1 = CellOf(MathF.Max(origin.X, end.X) + radius);
+            var rz1 = CellOf(MathF.Max(origin.Z, end.Z) + radius);
+            if ((long)(rx1 - rx0 + 1) * (rz1 - rz0 + 1) <= 16)
+            {
+                for (var x = Math.Max(rx0, _minX); x <= Math.Min(rx1, _maxX); x++)
+                for (var z = Math.Max(rz0, _minZ); z <= Math.Min(rz1, _maxZ); z++)
+                    VisitBlock(x, z, 0, origin, d, radius, layerMask, stamp, ref best, ref bestCollider, ref bestNormal);
+            }
+            else if (flat < 1e-9f)
             {
                 VisitBlock(cx, cz, k, origin, d, radius, layerMask, stamp, ref best, ref bestCollider, ref bestNormal);
             }

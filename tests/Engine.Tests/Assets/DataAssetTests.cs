@@ -173,6 +173,18 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_LoadAsSharedClips_AndABrokenOneIsAnAssetError()
+    {
+        _f.WriteBytes("Audio/Beep.wav", Wav.Encode16(new float[] { 0f, 0.5f, -0.5f, 0f }, 1, 8000));
+        _f.WriteBytes("Audio/Broken.wav", "RIFF\0\0\0\0JUNK"u8.ToArray());
+        var clip = Resources.Load<AudioClip>("Audio/Beep");
+        Assert.Equal(("Beep", 4), (clip.Name, clip.Frames));
+        Assert.Same(clip, Resources.Load<AudioClip>("Audio/Beep"));
+        var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<AudioClip>("Audio/Broken"));
+        Assert.Equal("Resources/Audio/Broken.wav", ex.File);
+    }
+
+    [Fact]
     public void MissingFile_AndWrongRequestedType_AreAssetErrors()
     {
         _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig" }""");

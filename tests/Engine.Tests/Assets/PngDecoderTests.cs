@@ -74,6 +74,25 @@ public sealed class PngDecoderTests : IDisposable
         Assert.Contains(problem, ex.Problem);
     }
 
+    [Fact]
+    public void EveryTruncation_AndRandomDamage_GiveATextureOrAnAssetError()
+    {
+        var (png, _) = Encode(3, 4, true);
+        var rng = new System.Random(7);
+        for (var i = 0; i < png.Length + 300; i++)
+        {
+            byte[] damaged;
+            if (i < png.Length) damaged = png[..i];
+            else
+            {
+                damaged = (byte[])png.Clone();
+                for (var k = 0; k < 3; k++) damaged[8 + rng.Next(damaged.Length - 8)] = (byte)rng.Next(256);
+            }
+            try { PngDecoder.Decode(damaged, "x.png"); }
+            catch (AssetLoadException) { }
+        }
+    }
+
     private static int IndexOfChunk(byte[] png, string type)
     {
         var pos = 8;

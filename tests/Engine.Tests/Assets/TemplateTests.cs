@@ -78,6 +78,12 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(marker, probe.MarkerRef);
         Assert.Same(root.Transform.Find("Body/Tip"), probe.Point);
         Assert.Same(Resources.Load<SceneObject>("Templates/Bullet"), probe.Spawn);
+
+        // A variant: a template whose root is another template with overrides.
+        _f.Write("Templates/BigBullet.json", """{ "template": "@Templates/Bullet", "name": "BigBullet", "transform": { "scale": [3, 3, 3] } }""");
+        var big = Resources.Load<Projectile>("Templates/BigBullet");
+        Assert.Equal(("BigBullet", 2f, new Vector3(3, 3, 3)), (big.Name, big.Lifetime, big.Transform.LocalScale));
+        Assert.NotSame(Resources.Load<Projectile>("Templates/Bullet"), big);
     }
 
     [Fact]
