@@ -67,21 +67,20 @@ public static class UiRaylibRenderer
                     Engine.Texture2D t => _textures.Get(t),
                     _ => Rlgl.GetTextureIdDefault(),
                 };
-                // Triangles go out as quads with the last corner repeated: rlgl keeps a texture only for a
-                // draw in the mode it is in, and its batches are quads by default.
-                const int chunk = 3 * 1024;
+                // The mesh is quads, rlgl's own batch mode: a texture set before Begin stays with the draw.
+                const int chunk = 4 * 1024;
                 for (var start = b.Start; start < b.Start + b.Count; start += chunk)
                 {
                     var end = Math.Min(b.Start + b.Count, start + chunk);
-                    Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+                    Rlgl.CheckRenderBatchLimit(end - start);
                     Rlgl.SetTexture(tex);
                     Rlgl.Begin((int)DrawMode.Quads);
-                    for (var i = start; i + 2 < end; i += 3)
+                    for (var i = start; i + 3 < end; i += 4)
                     {
                         Emit(verts[i], screenH);
                         Emit(verts[i + 1], screenH);
                         Emit(verts[i + 2], screenH);
-                        Emit(verts[i + 2], screenH);
+                        Emit(verts[i + 3], screenH);
                     }
                     Rlgl.End();
                 }

@@ -198,9 +198,9 @@ public class TextTests
         using var ui = new UiFixture();
         var t = Label(ui, "xx", 300);
         ui.Update();
-        Assert.Equal(12, t.Mesh.Vertices.Count);
+        Assert.Equal(8, t.Mesh.Vertices.Count);
         t.Value = "<u>xx</u>";
         ui.Update();
-        Assert.Equal(18, t.Mesh.Vertices.Count);
+        Assert.Equal(12, t.Mesh.Vertices.Count);
     }
 }
