@@ -101,4 +101,46 @@ public sealed class UiScreenshotTests
             Engine.Font.Default = new Engine.Font(HeadlessFontFace.Instance, "Headless");
         }
     }
+
+    [DisplayFact]
+    public void Glyphs_outside_the_preloaded_set_are_added_to_the_atlas_when_a_text_needs_them()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(W, H, "Morrowfen glyph test");
+        try
+        {
+            Screen.Width = RL.GetScreenWidth();
+            Screen.Height = RL.GetScreenHeight();
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
+            UiRaylibRenderer.Install(loop);
+            var face = UiRaylibRenderer.Face!;
+            Assert.False(face.TryGetGlyph(0x03A9, out _));
+            var version = face.Version;
+
+            SceneManager.CreateScene("Glyphs");
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var label = new SceneObject("Label").AddComponent<RectTransform>();
+            label.SetParent(canvas.Transform, false);
+            label.SizeDelta = new System.Numerics.Vector2(400, 100);
+            var text = label.SceneObject.AddComponent<Text>();
+            text.Value = "Ω = 1";
+            for (var frame = 0; frame < 3; frame++)
+            {
+                loop.Step(1f / 60f);
+                RL.BeginDrawing();
+                loop.Render();
+                RL.EndDrawing();
+            }
+            Assert.True(face.TryGetGlyph(0x03A9, out var omega) && omega.Width > 0);
+            Assert.True(face.Version > version);
+            // Laid out again with the real glyph: it is wider than the fallback question mark.
+            face.TryGetGlyph('?', out var question);
+            Assert.True(text.Layout.Placed[1].X - text.Layout.Placed[0].X > question.Advance * text.FontSize / face.BaseSize);
+        }
+        finally
+        {
+            RL.CloseWindow();
+            Engine.Font.Default = new Engine.Font(HeadlessFontFace.Instance, "Headless");
+        }
+    }
 }
