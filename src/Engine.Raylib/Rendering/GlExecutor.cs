@@ -61,6 +61,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
     /// <summary>Mesh and procedural draws issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
     private int _drawCallsThisFrame;
+    private int _camerasThisFrame;
 
     /// <summary>Engine-set uniforms a program that needs them lacks, as "shader/pass: name".</summary>
     public HashSet<string> MissingUniforms { get; } = new();
@@ -75,6 +76,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         _state = state;
         _frame++;
         _drawCallsThisFrame = 0;
+        _camerasThisFrame = 0;
         Rlgl.DrawRenderBatchActive();
         var w = QualitySettingsSize(Screen.Width, state.RenderScale.X);
         var h = QualitySettingsSize(Screen.Height, state.RenderScale.Y);
@@ -127,7 +129,8 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
             _free.RemoveAt(i);
         }
         DrawCalls = _drawCallsThisFrame;
-        if (PresentToWindow && _cameraTarget is { Valid: true } cam)
+        // With no camera drawn the window keeps what the host cleared it to.
+        if (PresentToWindow && _camerasThisFrame > 0 && _cameraTarget is { Valid: true } cam)
         {
             Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, cam.Fbo);
             Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, 0);
@@ -174,6 +177,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         switch (c.Kind)
         {
             case RenderCommandKind.SetupCamera:
+                _camerasThisFrame++;
                 BindTarget(_cameraTarget!, _cameraTarget!);
                 break;
             case RenderCommandKind.SetRenderTarget:

@@ -174,6 +174,67 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
         Assert.Equal((255, 128, 0, 255), GlScene.Pixel(plain, 96, 30, 48));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ColourWithASeparateDepthTarget_HidesFarSurfaces_AndResolves(int samples)
+    {
+        if (!GlWindow.Available(output)) return;
+        using var scene = new GlScene();
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l != LogLevel.Info) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var asset = new ScriptedAsset();
+            var frame = Shader.PropertyToID("_FRAME_BUFFER_TEX");
+            var depthMs = Shader.PropertyToID("_CAMERA_DEPTH_TEX_MSAA");
+            var depth = Shader.PropertyToID("_CAMERA_DEPTH_TEX");
+            asset.Pipeline.Body = (ctx, culling, cam, cmd) =>
+            {
+                var color = new RenderTextureDescriptor(cam.PixelWidth, cam.PixelHeight, RenderTextureFormat.Default, 0, samples);
+                var depthDesc = new RenderTextureDescriptor(cam.PixelWidth, cam.PixelHeight, RenderTextureFormat.Depth, 32, samples) { BindMS = samples > 1 };
+                var depthId = samples > 1 ? depthMs : depth;
+                cmd.GetTemporaryRT(frame, color);
+                cmd.GetTemporaryRT(depthId, depthDesc);
+                cmd.SetRenderTarget(frame, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store, depthId, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store);
+                cmd.ClearRenderTarget(true, true, Color.Black);
+                ctx.ExecuteCommandBuffer(cmd);
+                cmd.Clear();
+                var ds = new DrawingSettings(new ShaderTagId("SRPDefaultUnlit"), new SortingSettings(cam));
+                var fs = new FilteringSettings(RenderQueueRange.Opaque);
+                ctx.DrawRenderers(culling, ref ds, ref fs);
+                cmd.Blit(frame, BuiltinRenderTextureType.CameraTarget);
+                cmd.ReleaseTemporaryRT(frame);
+                cmd.ReleaseTemporaryRT(depthId);
+            };
+            GraphicsSettings.RenderPipelineAsset = asset;
+            scene.AddCamera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+            // The far cube is hidden behind the near one only if the separate depth buffer works.
+            scene.Add(PrimitiveType.Cube, new Vector3(0, 0, 2), GlScene.Unlit(Color.Green), scale: new Vector3(2));
+            scene.Add(PrimitiveType.Cube, Vector3.Zero, GlScene.Unlit(Color.Red));
+            var px = scene.Frame();
+            Assert.Equal((255, 0, 0, 255), GlScene.Pixel(px, 96, 48, 48));
+            Assert.Equal((0, 255, 0, 255), GlScene.Pixel(px, 96, 48, 60));
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Empty(warnings);
+        Assert.Empty(scene.Executor.Problems);
+    }
+
+    [Fact]
+    public void RenderScale_DrawsAtTheScaledSize()
+    {
+        if (!GlWindow.Available(output)) return;
+        using var scene = new GlScene(80, 60);
+        var cam = scene.AddCamera(Vector3.Zero, Vector3.UnitZ, Color.Blue);
+        QualitySettings.SetResolution(40, 30, true);
+        scene.Frame();
+        scene.Executor.ReadCameraTarget(out var w, out var h);
+        Assert.Equal((40, 30), (w, h));
+        Assert.Equal((40, 30), (cam.PixelWidth, cam.PixelHeight));
+    }
+
     [Fact]
     public void TestScene_ScreenshotOfTheFallbackPipeline()
     {
