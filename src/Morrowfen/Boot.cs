@@ -10,12 +10,14 @@ internal static class Boot
 
     public static void InstallBackends(GameLoop loop)
     {
+        RaylibRenderBackend.Install(loop);
         UiRaylibRenderer.Install(loop);
         RaylibAudioOutput.Install(loop);
     }
 
     public static void Start(GameLoop loop)
     {
-        SceneManager.CreateScene("Empty");
+        // A missing or broken start scene is a content error: it ends the game with its one line.
+        SceneManager.LoadScene(FirstScene);
     }
 }

@@ -197,6 +197,7 @@ public sealed class RenderPipelineManager : IFrameSystem, IDisposable
         _pipeline?.Dispose();
         _fallback?.Dispose();
         Loop.RemoveSystem(FramePhase.Render, this);
+        (Executor as IDisposable)?.Dispose();
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Morrowfen.Engine;
 
@@ -20,10 +19,10 @@ public sealed class ShaderPassDesc
     public bool zWrite = true;
     public BlendFactor srcBlend = BlendFactor.One;
     public BlendFactor dstBlend = BlendFactor.Zero;
-    /// <summary>Path below Resources of the GLSL vertex source.</summary>
-    public string vertex = "";
-    /// <summary>Path below Resources of the GLSL fragment source.</summary>
-    public string fragment = "";
+    /// <summary>The GLSL vertex source (a text asset, "@Shaders/...").</summary>
+    public TextAsset? vertex;
+    /// <summary>The GLSL fragment source.</summary>
+    public TextAsset? fragment;
 
     /// <summary>Set when the sources were read (or given in code).</summary>
     [NonSerialized] public string VertexSource = "";
@@ -79,22 +78,18 @@ public sealed class Shader : DataAsset
     protected internal override void OnLoaded()
     {
         _groups = keywords.Select(k => k.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(g => g.Length > 0).ToArray();
+        if (shaderName.Length == 0) throw new InvalidDataException("a shader needs a 'shaderName'.");
+        if (passes.Length == 0) throw new InvalidDataException($"shader '{shaderName}' needs at least one pass.");
         for (var i = 0; i < passes.Length; i++)
         {
-            var p = passes[i];
-            if (p.VertexSource.Length == 0 && p.vertex.Length > 0) p.VertexSource = ReadSource(p.vertex);
-            if (p.FragmentSource.Length == 0 && p.fragment.Length > 0) p.FragmentSource = ReadSource(p.fragment);
+            var p = passes[i] ?? throw new InvalidDataException($"shader '{shaderName}': pass {i} is empty.");
+            if (p.VertexSource.Length == 0) p.VertexSource = p.vertex?.Text ?? "";
+            if (p.FragmentSource.Length == 0) p.FragmentSource = p.fragment?.Text ?? "";
+            if (p.VertexSource.Length == 0 || p.FragmentSource.Length == 0)
+                throw new InvalidDataException($"shader '{shaderName}': pass {i} needs both a 'vertex' and a 'fragment' source.");
             if (p.name.Length == 0) p.name = "Pass" + i;
             p.FindSamplers();
         }
-    }
-
-    private string ReadSource(string path)
-    {
-        if (Path.IsPathRooted(path) || path.Split('/', '\\').Contains("..")) throw new InvalidDataException($"Shader '{shaderName}': source path '{path}' must stay below Resources.");
-        var full = Path.Combine(ResourcePaths.Root, path);
-        if (!File.Exists(full)) throw new InvalidDataException($"Shader '{shaderName}': source '{path}' does not exist.");
-        return File.ReadAllText(full);
     }
 
     /// <summary>Builds a shader in code (tests, engine-internal shaders).</summary>
@@ -191,154 +186,59 @@ public sealed class Shader : DataAsset
 }
 
 /// <summary>
-/// Shaders by name: every shader JSON below Resources/Shaders, read once on first lookup, plus shaders
-/// registered from code. A broken file is reported once and skipped; the others stay usable.
+/// Shaders by name: every shader asset below Resources/Shaders (loaded through the asset system once per loop
+/// on the first lookup), plus shaders registered from code.
 /// </summary>
-public static class ShaderLibrary
+public sealed class ShaderLibrary
 {
     public const string Folder = "Shaders";
-    private static readonly object Gate = new();
-    private static Dictionary<string, Shader>? s_byName;
-    private static string? s_root;
-    private static readonly List<string> s_errors = new();
+    private readonly Dictionary<string, Shader> _byName = new(StringComparer.Ordinal);
+    private bool _loaded;
 
-    /// <summary>Problems found while reading the shader files (one message per file).</summary>
-    public static IReadOnlyList<string> LoadErrors
+    private static ShaderLibrary? Current => GameLoop.HasCurrent ? GameLoop.Current.GetService(static _ => new ShaderLibrary()) : null;
+
+    private ShaderLibrary() { }
+
+    private void EnsureLoaded()
     {
-        get
+        if (_loaded) return;
+        _loaded = true;
+        foreach (var shader in Resources.LoadAll<Shader>(Folder))
         {
-            lock (Gate)
-            {
-                EnsureLoaded();
-                return s_errors.ToArray();
-            }
+            if (_byName.TryAdd(shader.shaderName, shader)) continue;
+            Log.Error($"Two shader assets are named '{shader.shaderName}'; the first one is used.");
         }
     }
 
+    /// <summary>Every known shader, by name.</summary>
     public static IReadOnlyList<Shader> All
     {
         get
         {
-            lock (Gate)
-            {
-                EnsureLoaded();
-                return s_byName!.Values.OrderBy(s => s.shaderName, StringComparer.Ordinal).ToArray();
-            }
+            var lib = Current;
+            if (lib is null) return Array.Empty<Shader>();
+            lib.EnsureLoaded();
+            return lib._byName.Values.OrderBy(s => s.shaderName, StringComparer.Ordinal).ToArray();
         }
     }
 
     public static Shader? Find(string name)
     {
-        lock (Gate)
+        var lib = Current;
+        if (lib is not null)
         {
-            EnsureLoaded();
-            if (s_byName!.TryGetValue(name, out var s)) return s;
+            lib.EnsureLoaded();
+            if (lib._byName.TryGetValue(name, out var s)) return s;
         }
         Log.Warning($"Shader '{name}' not found.");
         return null;
     }
 
+    /// <summary>Makes a shader built in code findable by its name in this loop.</summary>
     public static void Register(Shader shader)
     {
-        lock (Gate)
-        {
-            EnsureLoaded();
-            s_byName![shader.shaderName] = shader;
-        }
+        var lib = Current ?? throw new InvalidOperationException("No game loop is running.");
+        lib.EnsureLoaded();
+        lib._byName[shader.shaderName] = shader;
     }
-
-    private static void EnsureLoaded()
-    {
-        if (s_byName is not null && s_root == ResourcePaths.Root) return;
-        s_root = ResourcePaths.Root;
-        s_byName = new Dictionary<string, Shader>(StringComparer.Ordinal);
-        s_errors.Clear();
-        var dir = Path.Combine(s_root, Folder);
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-        {
-            var rel = Path.GetRelativePath(s_root, file).Replace('\\', '/');
-            try
-            {
-                var shader = ShaderJson.Read(File.ReadAllText(file), rel);
-                if (s_byName.ContainsKey(shader.shaderName)) throw new InvalidDataException($"shader name '{shader.shaderName}' is used twice.");
-                s_byName[shader.shaderName] = shader;
-            }
-            catch (Exception e) when (e is JsonException or InvalidDataException or IOException)
-            {
-                var msg = $"{rel}: {e.Message}";
-                s_errors.Add(msg);
-                Log.Error("Shader skipped: " + msg);
-            }
-        }
-    }
-}
-
-/// <summary>Reads the shader JSON format (the same fields the asset loader fills).</summary>
-internal static class ShaderJson
-{
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    public static Shader Read(string json, string file)
-    {
-        using var doc = JsonDocument.Parse(json, Options);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("$: a shader is a JSON object.");
-        var s = new Shader();
-        foreach (var prop in root.EnumerateObject())
-        {
-            switch (prop.Name)
-            {
-                case "$type": break;
-                case "shaderName": s.shaderName = Str(prop.Value, "$.shaderName"); break;
-                case "renderQueue": s.renderQueue = Int(prop.Value, "$.renderQueue"); break;
-                case "keywords": s.keywords = prop.Value.EnumerateArray().Select((e, i) => Str(e, $"$.keywords[{i}]")).ToArray(); break;
-                case "passes": s.passes = prop.Value.EnumerateArray().Select((e, i) => Pass(e, $"$.passes[{i}]")).ToArray(); break;
-                default: throw new InvalidDataException($"$.{prop.Name}: unknown field.");
-            }
-        }
-        if (s.shaderName.Length == 0) throw new InvalidDataException("$.shaderName: missing.");
-        if (s.passes.Length == 0) throw new InvalidDataException("$.passes: a shader needs at least one pass.");
-        s.OnLoaded();
-        return s;
-    }
-
-    private static ShaderPassDesc Pass(JsonElement e, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{path}: a pass is a JSON object.");
-        var p = new ShaderPassDesc();
-        foreach (var prop in e.EnumerateObject())
-        {
-            var at = path + "." + prop.Name;
-            switch (prop.Name)
-            {
-                case "name": p.name = Str(prop.Value, at); break;
-                case "tag": p.tag = Str(prop.Value, at); break;
-                case "cull": p.cull = Enum<CullMode>(prop.Value, at); break;
-                case "zTest": p.zTest = Enum<CompareFunction>(prop.Value, at); break;
-                case "zWrite":
-                    if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new InvalidDataException($"{at}: expected true or false.");
-                    p.zWrite = prop.Value.GetBoolean();
-                    break;
-                case "srcBlend": p.srcBlend = Enum<BlendFactor>(prop.Value, at); break;
-                case "dstBlend": p.dstBlend = Enum<BlendFactor>(prop.Value, at); break;
-                case "vertex": p.vertex = Str(prop.Value, at); break;
-                case "fragment": p.fragment = Str(prop.Value, at); break;
-                default: throw new InvalidDataException($"{at}: unknown field.");
-            }
-        }
-        if (p.vertex.Length == 0 || p.fragment.Length == 0) throw new InvalidDataException($"{path}: a pass needs both 'vertex' and 'fragment' sources.");
-        return p;
-    }
-
-    private static string Str(JsonElement e, string at) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new InvalidDataException($"{at}: expected a string.");
-
-    private static int Int(JsonElement e, string at) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new InvalidDataException($"{at}: expected an integer.");
-
-    private static T Enum<T>(JsonElement e, string at) where T : struct, System.Enum =>
-        e.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(e.GetString(), false, out var v) && System.Enum.IsDefined(v)
-            ? v
-            : throw new InvalidDataException($"{at}: expected one of {string.Join(", ", System.Enum.GetNames<T>())}.");
 }

@@ -28,11 +28,22 @@ internal static class PropertyIds
     }
 }
 
+/// <summary>Uniforms the engine itself fills: camera matrices at camera set-up, the object matrix per draw.</summary>
+public static class BuiltinIds
+{
+    public const string ObjectToWorldName = "_ObjectToWorld";
+    public static readonly int ObjectToWorld = PropertyIds.ToId(ObjectToWorldName);
+    public static readonly int MatrixV = PropertyIds.ToId("_MatrixV");
+    public static readonly int MatrixP = PropertyIds.ToId("_MatrixP");
+    public static readonly int MatrixVP = PropertyIds.ToId("_MatrixVP");
+    public static readonly int CameraPosition = PropertyIds.ToId("_WorldSpaceCameraPos");
+}
+
 /// <summary>What a texture slot refers to: a CPU texture or a render target.</summary>
 public readonly record struct TextureRef(Texture2D? Texture, RenderTargetIdentifier Target)
 {
     public static TextureRef Of(Texture2D t) => new(t, default);
-    public static TextureRef Of(RenderTargetIdentifier id) => new(null, id);
+    public static TextureRef Of(RenderTargetIdentifier id) => id.Kind == RenderTargetKind.Texture && id.Texture is not null ? new(id.Texture, default) : new(null, id);
     public bool IsRenderTarget => Texture is null && Target.Kind != RenderTargetKind.None;
     public bool IsEmpty => Texture is null && Target.Kind == RenderTargetKind.None;
 }
@@ -146,6 +157,14 @@ public sealed class RenderState
             case RenderCommandKind.SetGlobalTexture: Globals.SetTexture(c.NameId, c.Target.Kind == RenderTargetKind.Texture && c.Texture is not null ? TextureRef.Of(c.Texture) : TextureRef.Of(c.Target)); return true;
             case RenderCommandKind.EnableKeyword: if (c.Text is not null) GlobalKeywords.Add(c.Text); return true;
             case RenderCommandKind.DisableKeyword: if (c.Text is not null) GlobalKeywords.Remove(c.Text); return true;
+            case RenderCommandKind.SetupCamera when c.Camera is { } cam:
+                var view = cam.WorldToCameraMatrix;
+                var proj = cam.ProjectionMatrix;
+                Globals.SetMatrix(BuiltinIds.MatrixV, view);
+                Globals.SetMatrix(BuiltinIds.MatrixP, proj);
+                Globals.SetMatrix(BuiltinIds.MatrixVP, view * proj);
+                Globals.SetVector(BuiltinIds.CameraPosition, new System.Numerics.Vector4(cam.Transform.Position, 1));
+                return false;
             case RenderCommandKind.GetTemporary: Globals.SetTexture(c.NameId, TextureRef.Of(new RenderTargetIdentifier(RenderTargetKind.Temporary, c.NameId))); return false;
             default: return false;
         }

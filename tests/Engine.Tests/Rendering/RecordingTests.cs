@@ -186,7 +186,8 @@ public sealed class RecordingTests
         using var f = new RenderFixture();
         var outline = new Material(Shader.Create("Test/Outline", new[]
         {
-            new ShaderPassDesc { name = "A", tag = "X" }, new ShaderPassDesc { name = "B", tag = "Y" },
+            new ShaderPassDesc { name = "A", tag = "X", VertexSource = "v", FragmentSource = "f" },
+            new ShaderPassDesc { name = "B", tag = "Y", VertexSource = "v", FragmentSource = "f" },
         }));
         var tagged = f.AddRenderer("tagged", new Vector3(0, 0, 5), new Material(RenderFixture.TestShader("Test/O", tag: "QuarnOutline")));
         f.AddRenderer("plain", new Vector3(0, 0, 6), new Material(RenderFixture.TestShader("Test/P")));

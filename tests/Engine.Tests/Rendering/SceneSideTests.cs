@@ -152,32 +152,24 @@ public sealed class SceneSideTests
         Assert.Equal(540f / 960f, main.Aspect, 5);
     }
 
-    public static TheoryData<string, string> BrokenShaders => new()
+    [Fact]
+    public void ShaderWithoutSources_FailsLoadingWithItsName()
     {
-        { "{\"shaderName\": \"A\", \"passes\": [], }", "at least one pass" },
-        { "{\"shaderName\": \"A\", \"pases\": []}", "$.pases: unknown field" },
-        { "{\"shaderName\": \"A\", \"passes\": [{\"vertex\": \"Shaders/Engine/Unlit.vert\"}]}", "$.passes[0]: a pass needs both" },
-        { "{\"shaderName\": \"A\", \"passes\": [{\"cull\": \"Sideways\", \"vertex\": \"x\", \"fragment\": \"y\"}]}", "$.passes[0].cull: expected one of Off, Front, Back" },
-        { "{\"shaderName\": \"A\", \"passes\": [{\"vertex\": \"../../etc/passwd\", \"fragment\": \"y\"}]}", "must stay below Resources" },
-        { "{\"shaderName\": \"A\", \"passes\": [{\"vertex\": \"Shaders/none.vert\", \"fragment\": \"y\"}]}", "does not exist" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BrokenShaders))]
-    public void BrokenShaderJson_FailsWithItsPath(string json, string expected)
-    {
-        var e = Assert.Throws<InvalidDataException>(() => ShaderJson.Read(json, "Shaders/Bad.json"));
-        Assert.Contains(expected, e.Message);
+        var e = Assert.Throws<InvalidDataException>(() => Shader.Create("Test/NoSource", new[] { new ShaderPassDesc { name = "P" } }));
+        Assert.Equal("shader 'Test/NoSource': pass 0 needs both a 'vertex' and a 'fragment' source.", e.Message);
+        Assert.Throws<InvalidDataException>(() => Shader.Create("Test/NoPass", Array.Empty<ShaderPassDesc>()));
     }
 
     [Fact]
     public void ShippedShaders_AllLoad_AndAreFoundByName()
     {
-        Assert.Empty(ShaderLibrary.LoadErrors);
+        using var loop = new TestLoop();
         var unlit = Shader.Find(FallbackRenderPipeline.ShaderName);
         Assert.NotNull(unlit);
         Assert.Equal(new[] { "_MainTex" }, unlit!.passes[0].Samplers);
         Assert.Contains("gl_Position", unlit.passes[0].VertexSource);
         Assert.NotNull(Shader.Find("Hidden/Morrowfen/Blit"));
+        Assert.Same(unlit, Resources.Load<Shader>("Shaders/Engine/FallbackUnlit"));
+        Assert.Equal((CompareFunction.LessEqual, false, BlendFactor.SrcAlpha), (unlit.passes[1].zTest, unlit.passes[1].zWrite, unlit.passes[1].srcBlend));
     }
 }
