@@ -16,18 +16,14 @@ public sealed class PoolScenario : IBenchScenario
         protected override void OnEnable() => Enables++;
     }
 
-    private sealed class PlainInstantiator : IObjectInstantiator
-    {
-        public T Instantiate<T>(T template, Transform? parent) where T : EngineObject => EngineObject.Instantiate(template, parent);
-    }
-
     public void Run()
     {
         const int ops = 1_000, frames = 1_000, half = ops / 2;
         using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 1 });
         SceneManager.CreateScene("bench");
+        using var container = new ContainerBuilder().Build();
         var pool = new SceneObject("Pool").AddComponent<ObjectPool>();
-        pool.Construct(new PlainInstantiator());
+        container.Inject(pool);
         var holder = new SceneObject("Holder").Transform;
         var shellTemplate = SceneObject.CreateDetached("Shell").AddComponent<Shell>();
         var effectTemplate = SceneObject.CreateDetached("Effect");

@@ -45,9 +45,12 @@ public static class GameHost
 
         GameLoop? loop = null;
         var windowOpen = false;
+        s_contentError = null;
         try
         {
             loop = new GameLoop(new GameLoopOptions { DataFolder = dataDir, Input = options.Headless ? null : new RaylibInput() });
+            // A broken asset met anywhere (also inside a callback the loop only logs) ends the game with its line.
+            Resources.LoadFailed += e => s_contentError ??= e;
             if (options.Headless) return RunHeadless(loop, options, boot);
             windowOpen = OpenWindow();
             if (!windowOpen)
@@ -85,6 +88,13 @@ public static class GameHost
         }
     }
 
+    private static AssetLoadException? s_contentError;
+
+    private static void ThrowIfContentBroken()
+    {
+        if (s_contentError is { } e) throw e;
+    }
+
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -102,11 +112,13 @@ public static class GameHost
         var frames = 0;
         while (!Application.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {
+            ThrowIfContentBroken();
             loop.Step(HeadlessDelta);
             if (frames == 0) loop.NotifyPause(false);
             frames++;
         }
         if (options.Screenshot is not null) Log.Warning("--screenshot needs a window; nothing was written in headless mode.");
+        ThrowIfContentBroken();
         return ExitOk;
     }
 
@@ -145,6 +157,7 @@ public static class GameHost
             if (RL.IsKeyPressed(KeyboardKey.F10)) loop.NotifyLowMemory();
 
             var dt = frames == 0 ? HeadlessDelta : RL.GetFrameTime();
+            ThrowIfContentBroken();
             loop.Step(dt);
             // Like a phone coming to the foreground at launch: listeners that count foreground time start here.
             if (frames == 0) loop.NotifyPause(false);
@@ -160,6 +173,7 @@ public static class GameHost
             RL.EndDrawing();
             if (last) break;
         }
+        ThrowIfContentBroken();
         return ExitOk;
     }
 

@@ -9,6 +9,7 @@ internal sealed class FrameScheduler : IDisposable
 {
     /// <summary>Continuations a drain may run before the rest waits for the next frame (guards against a post loop).</summary>
     private const int MinDrainBudget = 100_000;
+    private const int MaxPooled = 65_536;
 
     [ThreadStatic] private static GameLoop? t_lastLoop;
     [ThreadStatic] private static FrameScheduler? t_last;
@@ -101,7 +102,8 @@ internal sealed class FrameScheduler : IDisposable
 
     internal void ReturnToPool(FramePromise p)
     {
-        if (!_disposed) _pool.Push(p);
+        // Bounded, so one burst of waits does not pin its promises for the rest of the run.
+        if (!_disposed && _pool.Count < MaxPooled) _pool.Push(p);
     }
 
     internal FrameWait Yield(CancellationToken token)

@@ -25,17 +25,19 @@ public sealed class AudioClip : EngineObject
     public float Length => Frames / (float)SampleRate;
     public ReadOnlySpan<float> Samples => _samples;
 
-    /// <summary>Loads "Audio/Hit" from Resources/Audio/Hit.wav; a missing or broken file logs an error and gives null.</summary>
+    /// <summary>
+    /// Loads "Audio/Hit" (Resources/Audio/Hit.wav) through the asset system, so every load shares one clip; a
+    /// missing or broken file logs its error and gives null.
+    /// </summary>
     public static AudioClip? Load(string assetName)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", assetName.Replace('/', Path.DirectorySeparatorChar) + ".wav");
         try
         {
-            return Wav.Decode(File.ReadAllBytes(path), assetName);
+            return Resources.Load<AudioClip>(assetName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (AssetLoadException e)
         {
-            Log.Error($"Sound '{assetName}' ({path}) cannot be loaded: {e.Message}");
+            Log.Error($"Sound '{assetName}' cannot be loaded: {e.Message}");
             return null;
         }
     }

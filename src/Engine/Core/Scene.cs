@@ -4,6 +4,8 @@ namespace Morrowfen.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    // Membership apart from the ordered list: pools park many objects at the root and move them often.
+    private readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name, int handle)
     {
@@ -20,10 +22,16 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject so)
     {
-        if (!_roots.Contains(so)) _roots.Add(so);
+        if (_rootSet.Add(so)) _roots.Add(so);
     }
 
-    internal void RemoveRoot(SceneObject so) => _roots.Remove(so);
+    internal void RemoveRoot(SceneObject so)
+    {
+        if (!_rootSet.Remove(so)) return;
+        // Recently added roots are the likeliest to leave again, so search from the end.
+        _roots.RemoveAt(_roots.LastIndexOf(so));
+    }
+
     internal int RootIndexOf(SceneObject so) => _roots.IndexOf(so);
 
     internal void MoveRoot(SceneObject so, int index)
@@ -46,6 +54,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) EngineObject.DestroyImmediate(root);
         _roots.Clear();
+        _rootSet.Clear();
         IsLoaded = false;
     }
 

@@ -291,7 +291,12 @@ public sealed class SceneObject : EngineObject
         for (var i = _components.Count - 1; i >= 0; i--)
         {
             var c = _components[i];
-            if (c is Behaviour b && loop is not null) loop.DestroyBehaviour(b);
+            if (c is Behaviour b)
+            {
+                if (loop is not null) loop.DestroyBehaviour(b);
+                // Work bound to a template or an unloaded scene's object still ends with the object.
+                else b.CancelDestroyToken();
+            }
             c.IsDestroyed = true;
         }
         IsDestroyed = true;
@@ -304,7 +309,11 @@ public sealed class SceneObject : EngineObject
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b && IsLive) GameLoop.Current.DestroyBehaviour(b);
+        if (c is Behaviour b)
+        {
+            if (IsLive) GameLoop.Current.DestroyBehaviour(b);
+            else b.CancelDestroyToken();
+        }
         c.IsDestroyed = true;
         _components.Remove(c);
     }

@@ -20,8 +20,8 @@ public class LifetimeScope : Behaviour
     private bool _createdInCode;
     private bool _disposed;
 
-    /// <summary>The built container; null before the build.</summary>
-    public IObjectResolver? Container => _container;
+    /// <summary>The built container (see <see cref="IsBuilt"/>).</summary>
+    public IObjectResolver Container => _container ?? throw new InvalidOperationException($"Scope '{Name}' is not built yet.");
 
     public LifetimeScope? Parent { get; private set; }
 
@@ -54,6 +54,8 @@ public class LifetimeScope : Behaviour
             parent = registry.FindBuilt(parentTypeName);
             if (parent is null)
             {
+                // Said once, so a misspelt parent name does not leave a scope silently unbuilt.
+                Log.Info($"Scope '{Name}' waits for its parent scope '{parentTypeName}' to be built.");
                 registry.Wait(this);
                 return;
             }

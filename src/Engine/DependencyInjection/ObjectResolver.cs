@@ -126,10 +126,10 @@ internal sealed class ObjectResolver : IObjectResolver
         {
             case Lifetime.Singleton:
             {
-                var owner = r.Owner!;
-                if (owner._shared.TryGetValue(r, out var shared)) return shared;
-                var made = owner.Make(r);
-                owner._shared[r] = made;
+                // A registration belongs to one container, so it can hold its own singleton.
+                if (r.Singleton is { } shared) return shared;
+                var made = r.Owner!.Make(r);
+                r.Singleton = made;
                 return made;
             }
             case Lifetime.Scoped:
@@ -258,6 +258,7 @@ internal sealed class ObjectResolver : IObjectResolver
         }
         _createdObjects.Clear();
         _shared.Clear();
+        foreach (var r in _registrations) r.Singleton = null;
         _lifetimeCts?.Dispose();
         Guard(() => Disposed?.Invoke());
     }
@@ -283,7 +284,6 @@ internal sealed class ResolutionChain
     [ThreadStatic] private static ResolutionChain? t_current;
 
     private readonly List<Type> _types = new();
-    private readonly List<Registration> _making = new();
 
     public static ResolutionChain Current => t_current ??= new ResolutionChain();
 
@@ -291,9 +291,9 @@ internal sealed class ResolutionChain
     public Type? Top => _types.Count == 0 ? null : _types[^1];
     public void Push(Type t) => _types.Add(t);
     public void Pop() => _types.RemoveAt(_types.Count - 1);
-    public bool IsMaking(Registration r) => _making.Contains(r);
-    public void BeginMaking(Registration r) => _making.Add(r);
-    public void EndMaking(Registration r) => _making.Remove(r);
+    public bool IsMaking(Registration r) => r.Making > 0;
+    public void BeginMaking(Registration r) => r.Making++;
+    public void EndMaking(Registration r) => r.Making--;
 
     public string Describe(Type? last) => string.Join(" -> ", Snapshot(last).Select(TypeNames.Of));
 

@@ -27,6 +27,12 @@ public sealed class Registration
 
     internal ObjectResolver? Owner { get; set; }
 
+    /// <summary>The shared object of a singleton registration, once made.</summary>
+    internal object? Singleton;
+
+    /// <summary>Nesting depth of this registration's construction right now (above 0 means a cycle).</summary>
+    internal int Making;
+
     internal bool Owns => CreatedByContainer || ServiceTypes.Contains(typeof(IDisposable));
 
     internal bool IsEntryPoint

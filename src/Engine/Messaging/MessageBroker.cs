@@ -21,8 +21,8 @@ public sealed class MessageBrokerOptions
 
 /// <summary>
 /// One message type's broker. Delivery is synchronous, in subscription order, over the subscribers present
-/// when the publish began; a subscription disposed meanwhile (its own or another's) receives nothing more.
-/// Publishing on a disposed broker does nothing: its subscribers are gone.
+/// when the publish began; a subscription disposed meanwhile (its own or another's) receives nothing more,
+/// and one made meanwhile first hears the next message. Publishing on a disposed broker does nothing.
 /// </summary>
 public sealed class MessageBroker<T> : IPublisher<T>, ISubscriber<T>, IDisposable
 {
@@ -35,15 +35,25 @@ public sealed class MessageBroker<T> : IPublisher<T>, ISubscriber<T>, IDisposabl
     public int SubscriberCount => _subscribers.Length;
     public bool IsDisposed => _disposed;
 
+    /// <summary>
+    /// Delivers to every subscriber; a handler that throws does not keep the message from the others, and its
+    /// exception is rethrown to the publisher afterwards (several become one AggregateException).
+    /// </summary>
     public void Publish(T message)
     {
         // The array is replaced, never changed, on (un)subscribe, so this loop reads a snapshot for free.
         var snapshot = _subscribers;
+        List<Exception>? errors = null;
         for (var i = 0; i < snapshot.Length; i++)
         {
             var s = snapshot[i];
-            if (!s.IsDisposed) s.Handler(message);
+            if (s.IsDisposed) continue;
+            try { s.Handler(message); }
+            catch (Exception e) { (errors ??= new List<Exception>()).Add(e); }
         }
+        if (errors is null) return;
+        if (errors.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(errors[0]).Throw();
+        throw new AggregateException($"{errors.Count} subscribers of {TypeNames.Of(typeof(T))} failed.", errors);
     }
 
     public IDisposable Subscribe(Action<T> handler)

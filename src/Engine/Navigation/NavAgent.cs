@@ -21,7 +21,7 @@ public sealed class NavAgent : Behaviour
     internal int Index;
     internal Vector2 Pos, Vel, NewVel, Pref, Dest, RequestedDest, LastWritten;
     internal bool HasDest, Arrived, NeedsPath, Queued, Written, Unreachable;
-    internal readonly List<Vector2> Corners = new();
+    internal readonly List<Vector2> Corners = new(8);
     internal int CornerIndex;
     internal int PathVersion = -1;
     internal float ValidateTimer;
@@ -109,7 +109,11 @@ public sealed class NavAgent : Behaviour
     /// <summary>Heads for the walkable point nearest to <paramref name="target"/>. False when there is no walkable area.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z)) throw new ArgumentException("Destination must be finite.", nameof(target));
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z))
+        {
+            Log.Warning($"NavAgent '{Name}': ignored a destination that is not a finite point ({target}).");
+            return false;
+        }
         var requested = new Vector2(target.X, target.Z);
         var world = NavWorld.Current;
         if (HasDest && Vector2.DistanceSquared(requested, RequestedDest) < 1e-8f && PathVersion == world.Version) return !Unreachable;
@@ -127,7 +131,11 @@ public sealed class NavAgent : Behaviour
     /// <summary>Teleports to (x, 0, z) and plans afresh from there.</summary>
     public void Warp(Vector3 position)
     {
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Z)) throw new ArgumentException("Position must be finite.", nameof(position));
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Z))
+        {
+            Log.Warning($"NavAgent '{Name}': ignored a teleport to a point that is not finite ({position}).");
+            return;
+        }
         Transform.Position = new Vector3(position.X, 0f, position.Z);
         Pos = LastWritten = new Vector2(position.X, position.Z);
         Written = true;

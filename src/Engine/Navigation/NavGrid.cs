@@ -31,6 +31,10 @@ internal sealed class NavGrid
     private readonly List<int> _cells = new();
 
     private const float Sqrt2 = 1.41421356f;
+    // Over-estimating the remaining distance makes the search dive at the goal instead of flooding the area
+    // in front of a wall; pulling the path straight afterwards removes most of the detour this costs.
+    private const float HeuristicWeight = 1.6f;
+    private const int LookAhead = 48;
     private const float Infinite = 1e20f;
 
     public bool HasArea { get; private set; }
@@ -179,11 +183,31 @@ internal sealed class NavGrid
         return i < 0 ? -1f : Clearance[i];
     }
 
-    /// <summary>Whether a walker of this radius fits all along the segment (the first cell is not checked).</summary>
-    public bool Visible(Vector2 a, Vector2 b, float radius, ref int budget)
+    /// <summary>
+    /// Whether a walker of this radius fits all along the segment. The stretch within one cell of either end is
+    /// not checked: the ends are where the walker stands and a corner the planner chose, and the cells there
+    /// may read blocked only because clearance is measured conservatively.
+    /// </summary>
+    public bool Visible(Vector2 a, Vector2 b, float radius, ref int budget, float maxLength = float.PositiveInfinity)
     {
         var d = b - a;
-        var len = d.Length();
+        var full = d.Length();
+        var len = MathF.Min(full, maxLength);
+        if (len < full)
+        {
+            // Only the first stretch is looked at; the far end's exemption does not apply to it.
+            b = a + d * (len / full);
+            d = b - a;
+            var stepsPart = (int)MathF.Ceiling(len / (CellSize * 0.5f));
+            budget -= stepsPart;
+            for (var s = 1; s <= stepsPart; s++)
+            {
+                var t = s / (float)stepsPart;
+                if (len * t < CellSize * 0.75f) continue;
+                if (!Passable(CellIndex(a + d * t), radius)) return false;
+            }
+            return true;
+        }
         var step = CellSize * 0.5f;
         var steps = (int)MathF.Ceiling(len / step);
         budget -= steps;
@@ -191,7 +215,7 @@ internal sealed class NavGrid
         for (var s = 1; s <= steps; s++)
         {
             var t = s / (float)steps;
-            if (len * t < skip) continue;
+            if (len * t < skip || len * (1f - t) < skip) continue;
             if (!Passable(CellIndex(a + d * t), radius)) return false;
         }
         return true;
@@ -310,28 +334,51 @@ internal sealed class NavGrid
         for (var c = bestNode; c >= 0; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
         var end = reached && exactGoal ? goal : CellCenter(bestNode);
-        // Pull the cell path straight: keep a corner only where the view from the last corner is blocked.
+        // Pull the cell path straight: from each corner, the farthest cell still in view (looking at most
+        // LookAhead cells on) becomes the next one, found by doubling the stride and then halving it, so long
+        // open stretches cost few sight tests. Extra corners on a straight stretch change nothing.
+        var count = _cells.Count;
+        var anchorIndex = 0;
         var anchor = start;
-        var prev = start;
-        for (var k = 1; k < _cells.Count; k++)
+        while (anchorIndex < count - 1)
         {
-            var pt = k == _cells.Count - 1 ? end : CellCenter(_cells[k]);
-            if (!Visible(anchor, pt, radius, ref budget))
+            var last = Math.Min(count - 1, anchorIndex + LookAhead);
+            if (last == count - 1 && Visible(anchor, end, radius, ref budget)) break;
+            var good = anchorIndex + 1;
+            var stride = 1;
+            var bad = last + 1;
+            while (good + stride <= last)
             {
-                corners.Add(prev);
-                anchor = prev;
+                if (!Visible(anchor, PathPoint(good + stride, end), radius, ref budget)) { bad = good + stride; break; }
+                good += stride;
+                stride *= 2;
             }
-            prev = pt;
+            if (bad > last && good < last)
+            {
+                if (Visible(anchor, PathPoint(last, end), radius, ref budget)) good = last;
+                else bad = last;
+            }
+            while (bad - good > 1 && bad <= last)
+            {
+                var mid = (good + bad) / 2;
+                if (Visible(anchor, PathPoint(mid, end), radius, ref budget)) good = mid;
+                else bad = mid;
+            }
+            anchor = PathPoint(good, end);
+            anchorIndex = good;
+            if (anchorIndex < count - 1) corners.Add(anchor);
         }
         corners.Add(end);
         return reached && exactGoal ? PathResult.Complete : PathResult.Partial;
     }
 
+    private Vector2 PathPoint(int k, Vector2 end) => k == _cells.Count - 1 ? end : CellCenter(_cells[k]);
+
     private float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        return (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * CellSize;
+        return (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * CellSize * HeuristicWeight;
     }
 
     private void Push(int node, float key)

@@ -45,6 +45,11 @@ public sealed class NavWorld : IFrameSystem
     private float _hashCell = 2.5f;
     private int _hashW, _hashH;
     private Vector2[] _before = Array.Empty<Vector2>();
+    private Vector2[] _p = Array.Empty<Vector2>();
+    private Vector2[] _v = Array.Empty<Vector2>();
+    private float[] _rad = Array.Empty<float>();
+    private NavGrid?[] _grid = Array.Empty<NavGrid?>();
+    private byte[] _flags = Array.Empty<byte>();
 
     private NavWorld(GameLoop loop)
     {
@@ -113,12 +118,13 @@ public sealed class NavWorld : IFrameSystem
         _dirty = true;
     }
 
-    private void OnColliderChanged(Collider c)
+    private void OnColliderChanged(Collider c, ColliderChange change)
     {
         if (_dirty) return;
         var bit = 1 << (c.SceneObject.Layer & 31);
-        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || (_markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null))
-            _dirty = true;
+        if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || c.NavUsed) _dirty = true;
+        // Walkers' colliders move every frame; only a collider joining or leaving can be newly marked.
+        else if (change != ColliderChange.Moved && _markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null) _dirty = true;
     }
 
     // ---- the walkable area ----
@@ -162,6 +168,8 @@ public sealed class NavWorld : IFrameSystem
         foreach (var c in _physics.Colliders)
         {
             var obstacle = IsObstacle(c);
+            // Sticky across masks and rebuilds: a collider once read is watched for moves from then on.
+            c.NavUsed |= obstacle || (mask & (1 << (c.SceneObject.Layer & 31))) != 0;
             if (obstacle)
             {
                 var b = c.Bounds;
@@ -292,6 +300,7 @@ public sealed class NavWorld : IFrameSystem
     private void Step(float dt)
     {
         var n = _agents.Count;
+        EnsureScratch(n);
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -305,52 +314,57 @@ public sealed class NavWorld : IFrameSystem
 
         PlanQueued();
 
+        var maxRadius = 0f;
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!a.SimulateMovement) { a.Pref = a.Vel = a.NewVel = Vector2.Zero; continue; }
-            Prefer(a, dt);
+            if (a.SimulateMovement) Prefer(a, dt);
+            else a.Pref = a.Vel = a.NewVel = Vector2.Zero;
+            _p[i] = _before[i] = a.Pos;
+            _v[i] = a.Vel;
+            _rad[i] = a.Radius;
+            _grid[i] = a.Grid;
+            _flags[i] = (byte)((a.AvoidanceEnabled ? Avoids : 0) | (a.SimulateMovement ? Moves : 0));
+            if (a.AvoidanceEnabled && a.Radius > maxRadius) maxRadius = a.Radius;
         }
 
-        BuildHash();
+        BuildHash(n, maxRadius);
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!a.SimulateMovement) continue;
-            a.NewVel = a.AvoidanceEnabled && a.Pref != Vector2.Zero ? Avoid(a) : a.Pref;
+            if ((_flags[i] & Moves) == 0) continue;
+            a.NewVel = (_flags[i] & Avoids) != 0 && a.Pref != Vector2.Zero ? Avoid(i, a.Pref, a.MaxSpeed) : a.Pref;
         }
 
-        if (_before.Length < n) _before = new Vector2[Math.Max(n, _before.Length * 2)];
-        var before = _before;
         for (var i = 0; i < n; i++)
         {
+            if ((_flags[i] & Moves) == 0) continue;
             var a = _agents[i];
-            before[i] = a.Pos;
-            if (!a.SimulateMovement) continue;
-            a.Pos += a.NewVel * dt;
+            var p = _p[i] + a.NewVel * dt;
             // The last stride lands on the destination exactly, not a rounding error short of it.
             if (a.Pref != Vector2.Zero && a.NewVel == a.Pref && IsLastCorner(a) &&
-                Vector2.DistanceSquared(a.Pos, a.Dest) <= ArriveDistance * ArriveDistance) a.Pos = a.Dest;
-            Constrain(a);
+                Vector2.DistanceSquared(p, a.Dest) <= ArriveDistance * ArriveDistance) p = a.Dest;
+            Constrain(_grid[i], ref p, _rad[i]);
+            _p[i] = p;
         }
 
-        for (var iter = 0; iter < 2; iter++)
-        {
-            BuildHash();
-            Separate();
-        }
+        // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
+        // move so little between them that their cells still hold.
+        BuildHash(n, maxRadius);
+        Separate(n);
+        Separate(n);
 
         for (var i = 0; i < n; i++)
         {
+            if ((_flags[i] & Moves) == 0) continue;
             var a = _agents[i];
-            if (!a.SimulateMovement) continue;
-            var moved = a.Pos - before[i];
+            a.Pos = _p[i];
+            var moved = a.Pos - _before[i];
             a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
             var t = a.Transform;
             var cur = t.Position;
             if (cur.X != a.Pos.X || cur.Z != a.Pos.Y || cur.Y != 0f) t.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
-            a.LastWritten = a.Pos2();
-            a.Pos = a.LastWritten;
+            a.LastWritten = a.Pos;
             a.Written = true;
             // Arrival is judged on where the agent ended up.
             if (a.HasDest)
@@ -362,6 +376,21 @@ public sealed class NavWorld : IFrameSystem
             }
             ValidateCorner(a, dt);
         }
+    }
+
+    private const byte Avoids = 1, Moves = 2;
+
+    private void EnsureScratch(int n)
+    {
+        if (_p.Length >= n) return;
+        var size = Math.Max(n, _p.Length * 2);
+        _p = new Vector2[size];
+        _v = new Vector2[size];
+        _before = new Vector2[size];
+        _rad = new float[size];
+        _grid = new NavGrid?[size];
+        _flags = new byte[size];
+        _hashItems = new int[size];
     }
 
     private static bool IsLastCorner(NavAgent a) => a.Corners.Count == 0 || a.CornerIndex >= a.Corners.Count - 1;
@@ -424,7 +453,9 @@ public sealed class NavWorld : IFrameSystem
         a.ValidateTimer += 0.5f;
         if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
         var budget = int.MaxValue;
-        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius, ref budget)) a.RequestPath();
+        // Half the radius: sliding along an obstacle is fine, walking at it is not.
+        // Looking 8 units on covers the next check's walk many times over.
+        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f)) a.RequestPath();
     }
 
     private static void Prefer(NavAgent a, float dt)
@@ -452,36 +483,36 @@ public sealed class NavWorld : IFrameSystem
     /// pushes it away from where the two would touch, bent a little to the walker's right so that two agents
     /// meeting head-on pass each other instead of stalling.
     /// </summary>
-    private Vector2 Avoid(NavAgent a)
+    private Vector2 Avoid(int i, Vector2 pref, float speed)
     {
-        var pref = a.Pref;
-        var speed = a.MaxSpeed;
-        var prefLen = pref.Length();
-        var dir = pref / prefLen;
+        var pos = _p[i];
+        var radius = _rad[i];
+        var dir = Vector2.Normalize(pref);
         var right = new Vector2(dir.Y, -dir.X);
-        var range = MathF.Min(_hashCell, a.Radius * 2f + speed * Horizon);
+        var range = MathF.Min(_hashCell, radius * 2f + speed * Horizon);
         var steer = Vector2.Zero;
         var seen = 0;
-        HashRange(a.Pos, out var x0, out var z0, out var x1, out var z1);
-        for (var z = z0; z <= z1 && seen < MaxNeighbours; z++)
-        for (var x = x0; x <= x1 && seen < MaxNeighbours; x++)
+        HashBlock(pos, 1, out var x0, out var z0, out var x1, out var z1);
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
         {
             var cell = z * _hashW + x;
-            for (var k = _hashStart[cell]; k < _hashStart[cell + 1]; k++)
+            var end = _hashStart[cell + 1];
+            for (var k = _hashStart[cell]; k < end; k++)
             {
-                var b = _agents[_hashItems[k]];
-                if (ReferenceEquals(a, b)) continue;
-                var rel = b.Pos - a.Pos;
+                var j = _hashItems[k];
+                if (j == i) continue;
+                var rel = _p[j] - pos;
                 var dist2 = rel.LengthSquared();
-                var rr = a.Radius + b.Radius;
+                var rr = radius + _rad[j];
                 if (dist2 > (range + rr) * (range + rr)) continue;
-                var w = pref - b.Vel;
-                var qa = w.LengthSquared();
+                var w = pref - _v[j];
                 var qb = Vector2.Dot(rel, w);
                 var qc = dist2 - rr * rr;
-                if (qc <= 0f || qb <= 0f || qa < 1e-9f) continue;
+                if (qc <= 0f || qb <= 0f) continue;
+                var qa = w.LengthSquared();
                 var disc = qb * qb - qa * qc;
-                if (disc <= 0f) continue;
+                if (disc <= 0f || qa < 1e-9f) continue;
                 var tau = (qb - MathF.Sqrt(disc)) / qa;
                 if (tau >= Horizon) continue;
                 var away = w * tau - rel;
@@ -490,36 +521,36 @@ public sealed class NavWorld : IFrameSystem
                 away += right * 0.35f;
                 var strength = speed * (Horizon - tau) / (Horizon * (tau + 0.25f)) * 0.5f;
                 steer += Vector2.Normalize(away) * strength;
-                if (++seen >= MaxNeighbours) break;
+                if (++seen >= MaxNeighbours) goto done;
             }
         }
+        done:
         var v = pref + steer;
         var l = v.Length();
         return l > speed ? v / l * speed : v;
     }
 
     /// <summary>Pushes overlapping agents apart; agents that do not simulate movement stand firm.</summary>
-    private void Separate()
+    private void Separate(int n)
     {
-        var n = _agents.Count;
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.AvoidanceEnabled || !a.SimulateMovement) continue;
+            if (_flags[i] != (Avoids | Moves)) continue;
             var pushed = false;
-            HashRange(a.Pos, out var x0, out var z0, out var x1, out var z1);
+            var ri = _rad[i];
+            HashBlock(_p[i], 0, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
                 var cell = z * _hashW + x;
-                for (var k = _hashStart[cell]; k < _hashStart[cell + 1]; k++)
+                var end = _hashStart[cell + 1];
+                for (var k = _hashStart[cell]; k < end; k++)
                 {
                     var j = _hashItems[k];
-                    var b = _agents[j];
-                    var dynamic = b.SimulateMovement;
+                    var dynamic = (_flags[j] & Moves) != 0;
                     if (j == i || (dynamic && j < i)) continue;
-                    var rel = a.Pos - b.Pos;
-                    var rr = a.Radius + b.Radius;
+                    var rel = _p[i] - _p[j];
+                    var rr = ri + _rad[j];
                     var d2 = rel.LengthSquared();
                     if (d2 >= rr * rr) continue;
                     var d = MathF.Sqrt(d2);
@@ -533,67 +564,64 @@ public sealed class NavWorld : IFrameSystem
                     var overlap = rr - d;
                     if (dynamic)
                     {
-                        a.Pos += normal * (overlap * 0.5f);
-                        b.Pos -= normal * (overlap * 0.5f);
-                        Constrain(b);
+                        _p[i] += normal * (overlap * 0.5f);
+                        _p[j] -= normal * (overlap * 0.5f);
+                        Constrain(_grid[j], ref _p[j], _rad[j]);
                     }
-                    else a.Pos += normal * overlap;
+                    else _p[i] += normal * overlap;
                     pushed = true;
                 }
             }
-            if (pushed) Constrain(a);
+            if (pushed) Constrain(_grid[i], ref _p[i], ri);
         }
     }
 
-    /// <summary>Keeps an agent on its ground and out of obstacle footprints (exact shapes, checked only near them).</summary>
-    private static void Constrain(NavAgent a)
+    /// <summary>Keeps a walker on its ground and out of obstacle footprints (exact shapes, checked only near them).</summary>
+    private static void Constrain(NavGrid? g, ref Vector2 pos, float r)
     {
-        var g = a.Grid;
         if (g is null || !g.HasArea) return;
-        var r = a.Radius;
-        if (g.ClearanceAt(a.Pos) > r + g.CellSize * 1.5f) return;
+        if (g.ClearanceAt(pos) > r + g.CellSize * 1.5f) return;
         for (var iter = 0; iter < 3; iter++)
         {
             var moved = false;
             foreach (var o in g.Obstacles)
             {
-                if (!o.MayReach(a.Pos, r) || o.Distance(a.Pos) >= r) continue;
-                a.Pos = o.PushOut(a.Pos, r);
+                if (!o.MayReach(pos, r) || o.Distance(pos) >= r) continue;
+                pos = o.PushOut(pos, r);
                 moved = true;
             }
-            if (!g.OnGround(a.Pos))
+            if (!g.OnGround(pos))
             {
                 var best = float.MaxValue;
-                var pulled = a.Pos;
+                var pulled = pos;
                 foreach (var ground in g.Grounds)
                 {
-                    var c = ground.PullIn(a.Pos, 1e-3f);
-                    var d = Vector2.DistanceSquared(c, a.Pos);
+                    var c = ground.PullIn(pos, 1e-3f);
+                    var d = Vector2.DistanceSquared(c, pos);
                     if (d < best) { best = d; pulled = c; }
                 }
-                a.Pos = pulled;
+                pos = pulled;
                 moved = true;
             }
             if (!moved) break;
         }
     }
 
-    private void BuildHash()
+    private void BuildHash(int n, float maxRadius)
     {
-        var n = _agents.Count;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var any = false;
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.AvoidanceEnabled) continue;
-            min = Vector2.Min(min, a.Pos);
-            max = Vector2.Max(max, a.Pos);
+            if ((_flags[i] & Avoids) == 0) continue;
+            min = Vector2.Min(min, _p[i]);
+            max = Vector2.Max(max, _p[i]);
             any = true;
         }
-        if (!any) { min = max = Vector2.Zero; }
-        _hashCell = 2.5f;
+        if (!any) min = max = Vector2.Zero;
+        // Two agents overlap within twice the largest radius; half a cell must cover that (see HashBlock).
+        _hashCell = MathF.Max(2.5f, maxRadius * 4f + 0.01f);
         while (true)
         {
             _hashW = (int)((max.X - min.X) / _hashCell) + 1;
@@ -604,17 +632,15 @@ public sealed class NavWorld : IFrameSystem
         _hashOrigin = min;
         var cells = _hashW * _hashH;
         if (_hashStart.Length < cells + 1) _hashStart = new int[Math.Max(cells + 1, _hashStart.Length * 2)];
-        if (_hashItems.Length < n) _hashItems = new int[Math.Max(n, _hashItems.Length * 2)];
         Array.Clear(_hashStart, 0, cells + 1);
         for (var i = 0; i < n; i++)
-            if (_agents[i].AvoidanceEnabled) _hashStart[HashCell(_agents[i].Pos) + 1]++;
+            if ((_flags[i] & Avoids) != 0) _hashStart[HashCell(_p[i]) + 1]++;
         for (var c = 0; c < cells; c++) _hashStart[c + 1] += _hashStart[c];
-        // Fill in agent order using the start offsets, then restore them.
+        // Fill in agent order using the start offsets, then shift them back.
         for (var i = 0; i < n; i++)
         {
-            if (!_agents[i].AvoidanceEnabled) continue;
-            var c = HashCell(_agents[i].Pos);
-            _hashItems[_hashStart[c]++] = i;
+            if ((_flags[i] & Avoids) == 0) continue;
+            _hashItems[_hashStart[HashCell(_p[i])]++] = i;
         }
         for (var c = cells; c > 0; c--) _hashStart[c] = _hashStart[c - 1];
         _hashStart[0] = 0;
@@ -627,13 +653,28 @@ public sealed class NavWorld : IFrameSystem
         return z * _hashW + x;
     }
 
-    private void HashRange(Vector2 p, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>
+    /// The hash cells to search round p: with spread 1 the 3 x 3 block; with spread 0 the 2 x 2 block on the
+    /// side of the cell p lies nearer to, which holds everything within half a cell of p.
+    /// </summary>
+    private void HashBlock(Vector2 p, int spread, out int x0, out int z0, out int x1, out int z1)
     {
-        var x = (int)MathF.Floor((p.X - _hashOrigin.X) / _hashCell);
-        var z = (int)MathF.Floor((p.Y - _hashOrigin.Y) / _hashCell);
-        x0 = Math.Max(0, x - 1);
-        z0 = Math.Max(0, z - 1);
-        x1 = Math.Min(_hashW - 1, x + 1);
-        z1 = Math.Min(_hashH - 1, z + 1);
+        var fx = (p.X - _hashOrigin.X) / _hashCell;
+        var fz = (p.Y - _hashOrigin.Y) / _hashCell;
+        var x = (int)MathF.Floor(fx);
+        var z = (int)MathF.Floor(fz);
+        if (spread > 0)
+        {
+            x0 = x - 1; x1 = x + 1; z0 = z - 1; z1 = z + 1;
+        }
+        else
+        {
+            if (fx - x < 0.5f) { x0 = x - 1; x1 = x; } else { x0 = x; x1 = x + 1; }
+            if (fz - z < 0.5f) { z0 = z - 1; z1 = z; } else { z0 = z; z1 = z + 1; }
+        }
+        x0 = Math.Max(0, x0);
+        z0 = Math.Max(0, z0);
+        x1 = Math.Min(_hashW - 1, x1);
+        z1 = Math.Min(_hashH - 1, z1);
     }
 }

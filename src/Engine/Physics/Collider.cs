@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     internal bool InDirtyList;
     internal bool Oversized;
     internal int CellX0, CellZ0, CellX1, CellZ1;
+    /// <summary>The navigation world read this collider as ground or obstacle at its last rebuild.</summary>
+    internal bool NavUsed;
 
     private bool _shapeValid;
     private Bounds _bounds;
@@ -27,7 +29,7 @@ public abstract class Collider : Behaviour
     public Vector3 Center
     {
         get => center;
-        set { center = value; ShapeChanged(); }
+        set { center = Finite(value); ShapeChanged(); }
     }
 
     /// <summary>The object's physics layer.</summary>
@@ -81,6 +83,10 @@ public abstract class Collider : Behaviour
         _shapeValid = true;
     }
 
+    // A broken value must not poison the grid: it reads as zero.
+    private protected static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    private protected static Vector3 Finite(Vector3 v) => new(Finite(v.X), Finite(v.Y), Finite(v.Z));
+
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     // ---- the shape's world-space geometry, valid after EnsureShape ----
@@ -110,7 +116,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set { radius = value; ShapeChanged(); }
+        set { radius = Finite(value); ShapeChanged(); }
     }
 
     private protected override void UpdateWorldShape(Transform t)
@@ -167,7 +173,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set { size = value; ShapeChanged(); }
+        set { size = Finite(value); ShapeChanged(); }
     }
 
     private protected override void UpdateWorldShape(Transform t)
@@ -283,13 +289,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set { radius = value; ShapeChanged(); }
+        set { radius = Finite(value); ShapeChanged(); }
     }
 
     public float Height
     {
         get => height;
-        set { height = value; ShapeChanged(); }
+        set { height = Finite(value); ShapeChanged(); }
     }
 
     public CapsuleDirection Direction

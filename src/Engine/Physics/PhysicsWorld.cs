@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
+public enum ColliderChange { Joined, Left, Moved }
+
 /// <summary>
 /// The colliders of one loop and a uniform grid over the ground plane (x, z) that finds them. Each collider
 /// sits in every cell its bounds cover; a collider covering very many cells (a ground slab) sits in a short
@@ -22,6 +24,12 @@ public sealed class PhysicsWorld
     private int _cellCount;
     private int _stamp;
     private int _minX = int.MaxValue, _minZ = int.MaxValue, _maxX = int.MinValue, _maxZ = int.MinValue;
+    // A dense index over the occupied rectangle (cell index + 1, 0 = no cell), rebuilt when the rectangle grows;
+    // queries read it instead of the dictionary while it stays a sensible size.
+    private const long MaxDenseCells = 1 << 20;
+    private int[] _dense = Array.Empty<int>();
+    private int _denseX0, _denseZ0, _denseW, _denseH;
+    private bool _denseValid;
 
     private struct Cell
     {
@@ -32,7 +40,7 @@ public sealed class PhysicsWorld
     public static PhysicsWorld Current => GameLoop.Current.GetService(static _ => new PhysicsWorld());
 
     /// <summary>Raised when a collider joins, leaves or moves (after it was re-filed). The navigation world listens.</summary>
-    public event Action<Collider>? ColliderChanged;
+    public event Action<Collider, ColliderChange>? ColliderChanged;
 
     /// <summary>The colliders in the world, in the order they joined (a snapshot must not be kept across frames).</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -47,7 +55,7 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.EnsureShape();
         File(c);
-        ColliderChanged?.Invoke(c);
+        ColliderChanged?.Invoke(c, ColliderChange.Joined);
     }
 
     internal void Remove(Collider c)
@@ -66,7 +74,7 @@ public sealed class PhysicsWorld
         }
         c.World = null;
         c.Slot = -1;
-        ColliderChanged?.Invoke(c);
+        ColliderChanged?.Invoke(c, ColliderChange.Left);
     }
 
     internal void MarkDirty(Collider c)
@@ -79,7 +87,11 @@ public sealed class PhysicsWorld
     /// <summary>Brings moved colliders up to date in the grid. Every query calls it first.</summary>
     public void Sync()
     {
-        if (_dirty.Count == 0) return;
+        if (_dirty.Count == 0)
+        {
+            RefreshDense();
+            return;
+        }
         // Index loop: a listener may move other colliders while we work.
         for (var i = 0; i < _dirty.Count; i++)
         {
@@ -93,9 +105,10 @@ public sealed class PhysicsWorld
                 Unfile(c);
                 File(c);
             }
-            ColliderChanged?.Invoke(c);
+            ColliderChanged?.Invoke(c, ColliderChange.Moved);
         }
         _dirty.Clear();
+        RefreshDense();
     }
 
     private static void ComputeCells(Bounds b, out int x0, out int z0, out int x1, out int z1)
@@ -134,6 +147,7 @@ public sealed class PhysicsWorld
             if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
             cell.Items[cell.Count++] = c;
         }
+        if (c.CellX0 < _minX || c.CellZ0 < _minZ || c.CellX1 > _maxX || c.CellZ1 > _maxZ) _denseValid = false;
         if (c.CellX0 < _minX) _minX = c.CellX0;
         if (c.CellZ0 < _minZ) _minZ = c.CellZ0;
         if (c.CellX1 > _maxX) _maxX = c.CellX1;
@@ -173,8 +187,45 @@ public sealed class PhysicsWorld
             idx = _cellCount++;
             _cells[idx] = new Cell { Items = new Collider[4] };
             _cellIndex[key] = idx;
+            var dx = x - _denseX0;
+            var dz = z - _denseZ0;
+            if (_denseValid && dx >= 0 && dz >= 0 && dx < _denseW && dz < _denseH) _dense[dz * _denseW + dx] = idx + 1;
+            else _denseValid = false;
         }
         return ref _cells[idx];
+    }
+
+    private bool TryGetCell(int x, int z, out int idx)
+    {
+        if (_denseValid)
+        {
+            var dx = x - _denseX0;
+            var dz = z - _denseZ0;
+            idx = (uint)dx < (uint)_denseW && (uint)dz < (uint)_denseH ? _dense[dz * _denseW + dx] - 1 : -1;
+            return idx >= 0;
+        }
+        return _cellIndex.TryGetValue(Key(x, z), out idx);
+    }
+
+    private void RefreshDense()
+    {
+        if (_denseValid || _minX > _maxX) return;
+        var w = (long)_maxX - _minX + 1;
+        var h = (long)_maxZ - _minZ + 1;
+        if (w * h > MaxDenseCells) return;
+        _denseX0 = _minX;
+        _denseZ0 = _minZ;
+        _denseW = (int)w;
+        _denseH = (int)h;
+        if (_dense.Length < w * h) _dense = new int[w * h];
+        else Array.Clear(_dense, 0, (int)(w * h));
+        foreach (var (key, idx) in _cellIndex)
+        {
+            var x = (int)(key >> 32);
+            var z = (int)(uint)key;
+            _dense[(z - _denseZ0) * _denseW + (x - _denseX0)] = idx + 1;
+        }
+        _denseValid = true;
     }
 
     private int NextStamp()
@@ -212,7 +263,7 @@ public sealed class PhysicsWorld
         for (var x = x0; x <= x1; x++)
         for (var z = z0; z <= z1; z++)
         {
-            if (!_cellIndex.TryGetValue(Key(x, z), out var idx)) continue;
+            if (!TryGetCell(x, z, out var idx)) continue;
             ref var cell = ref _cells[idx];
             for (var i = 0; i < cell.Count; i++)
             {
@@ -260,7 +311,20 @@ public sealed class PhysicsWorld
             var cx = CellOf(origin.X);
             var cz = CellOf(origin.Z);
             var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-            if (flat < 1e-9f)
+            // A short sweep covers few cells: visit each once instead of walking blocks that overlap.
+            var span = MathF.Min(reach, 1e6f);
+            var end = origin + d * MathF.Max(span, 0f);
+            var rx0 = CellOf(MathF.Min(origin.X, end.X) - radius);
+            var rz0 = CellOf(MathF.Min(origin.Z, end.Z) - radius);
+            var rx1 = CellOf(MathF.Max(origin.X, end.X) + radius);
+            var rz1 = CellOf(MathF.Max(origin.Z, end.Z) + radius);
+            if ((long)(rx1 - rx0 + 1) * (rz1 - rz0 + 1) <= 16)
+            {
+                for (var x = Math.Max(rx0, _minX); x <= Math.Min(rx1, _maxX); x++)
+                for (var z = Math.Max(rz0, _minZ); z <= Math.Min(rz1, _maxZ); z++)
+                    VisitBlock(x, z, 0, origin, d, radius, layerMask, stamp, ref best, ref bestCollider, ref bestNormal);
+            }
+            else if (flat < 1e-9f)
             {
                 VisitBlock(cx, cz, k, origin, d, radius, layerMask, stamp, ref best, ref bestCollider, ref bestNormal);
             }
@@ -325,7 +389,7 @@ public sealed class PhysicsWorld
             for (var z = cz - k; z <= cz + k; z++)
             {
                 if (z < _minZ || z > _maxZ) continue;
-                if (!_cellIndex.TryGetValue(Key(x, z), out var idx)) continue;
+                if (!TryGetCell(x, z, out var idx)) continue;
                 ref var cell = ref _cells[idx];
                 for (var i = 0; i < cell.Count; i++)
                 {

@@ -189,7 +189,22 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected abstract bool Vertical { get; }
 
-    private LayoutSize ChildSize(RectTransform c, int axis)
+    private readonly List<LayoutSize> _sizes = new();
+
+    /// <summary>Sizes of the children on both axes, read once per pass ([2i] horizontal, [2i+1] vertical).</summary>
+    private void MeasureChildren()
+    {
+        _sizes.Clear();
+        for (var i = 0; i < Children.Count; i++)
+        {
+            _sizes.Add(MeasureChild(Children[i], 0));
+            _sizes.Add(MeasureChild(Children[i], 1));
+        }
+    }
+
+    private LayoutSize ChildSize(int index, int axis) => _sizes[index * 2 + axis];
+
+    private LayoutSize MeasureChild(RectTransform c, int axis)
     {
         var controls = axis == 0 ? childControlWidth : childControlHeight;
         if (!controls)
@@ -206,6 +221,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected override void Calculate()
     {
+        MeasureChildren();
         for (var axis = 0; axis < 2; axis++)
         {
             var along = (axis == 1) == Vertical;
@@ -213,7 +229,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             float min = 0, pref = 0, flex = 0;
             for (var i = 0; i < Children.Count; i++)
             {
-                var s = ChildSize(Children[i], axis);
+                var s = ChildSize(i, axis);
                 if (along)
                 {
                     var gap = i > 0 ? spacing : 0;
@@ -234,6 +250,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected override void Apply()
     {
+        if (_sizes.Count != Children.Count * 2) MeasureChildren();
         var size = RectTransform.Rect.Size;
         for (var axis = 0; axis < 2; axis++)
         {
@@ -245,9 +262,10 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var align = AlignmentOnAxis(axis);
             if (!along)
             {
-                foreach (var c in Children)
+                for (var ci = 0; ci < Children.Count; ci++)
                 {
-                    var s = ChildSize(c, axis);
+                    var c = Children[ci];
+                    var s = ChildSize(ci, axis);
                     var expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
                     var childSize = controls ? MathF.Max(s.Min, s.Flexible > 0 || expand ? inner : MathF.Min(inner, s.Preferred)) : s.Preferred;
                     Place(c, axis, padStart + (inner - childSize) * align, childSize);
@@ -266,7 +284,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var used = 0f;
             for (var i = 0; i < Children.Count; i++)
             {
-                var s = ChildSize(Children[i], axis);
+                var s = ChildSize(i, axis);
                 var cs = s.Min + (s.Preferred - s.Min) * toPref;
                 if (flexSum > 0 && controls) cs += extra * s.Flexible / flexSum;
                 used += cs + (i > 0 ? spacing : 0);
@@ -276,7 +294,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             for (var i = 0; i < Children.Count; i++)
             {
                 var c = Children[i];
-                var s = ChildSize(c, axis);
+                var s = ChildSize(i, axis);
                 var cs = s.Min + (s.Preferred - s.Min) * toPref;
                 if (flexSum > 0 && controls) cs += extra * s.Flexible / flexSum;
                 Place(c, axis, pos, cs);

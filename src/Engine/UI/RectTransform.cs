@@ -115,6 +115,8 @@ public class RectTransform : Transform
         var a = end ? 1f : 0f;
         if (axis == 0) { aMin.X = aMax.X = a; d.X = size; p.X = end ? -inset - size * (1 - pivot.X) : inset + size * pivot.X; }
         else { aMin.Y = aMax.Y = a; d.Y = size; p.Y = end ? -inset - size * (1 - pivot.Y) : inset + size * pivot.Y; }
+        // Layout groups place every child every frame: nothing to do when it is already there.
+        if (aMin == anchorMin && aMax == anchorMax && d == sizeDelta && p == anchoredPosition) return;
         anchorMin = aMin;
         anchorMax = aMax;
         sizeDelta = d;

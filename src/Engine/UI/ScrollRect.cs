@@ -167,7 +167,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (!IsActiveAndEnabled || content is null) return;
         _dragging = true;
         _velocity = Vector2.Zero;
-        _pointerStart = View.ScreenToLocal(eventData.Position);
+        // From the press, so the content stays under the finger across the drag threshold.
+        _pointerStart = View.ScreenToLocal(eventData.PressPosition);
         _contentStart = content.AnchoredPosition;
     }
 

@@ -29,6 +29,9 @@ public class Text : Graphic, ILayoutElement
     private IFontFace? _parsedFace;
     private Rect _laidOutRect = new(float.NaN, 0, 0, 0);
     private bool _laidOut;
+    private float _prefWidth = -1;
+    private float _prefHeight = -1;
+    private float _prefHeightFor = float.NaN;
 
     public string Value
     {
@@ -67,6 +70,8 @@ public class Text : Graphic, ILayoutElement
     private void Invalidate()
     {
         _parsed = false;
+        _prefWidth = -1;
+        _prefHeight = -1;
         _laidOut = false;
         SetVerticesDirty();
     }
@@ -82,6 +87,8 @@ public class Text : Graphic, ILayoutElement
         _parsedFontVersion = face.Version;
         _parsedFace = face;
         _laidOut = false;
+        _prefWidth = -1;
+        _prefHeight = -1;
     }
 
     private void EnsureLayout()
@@ -199,8 +206,9 @@ public class Text : Graphic, ILayoutElement
         get
         {
             EnsureParsed();
+            if (_prefWidth >= 0) return _prefWidth;
             _measure.Run(_items, ActiveFont.Face, new Rect(0, 0, float.PositiveInfinity, 0), false, TextAnchor.UpperLeft, TextOverflow.Overflow, lineSpacing);
-            return _measure.Width;
+            return _prefWidth = _measure.Width;
         }
     }
     public float FlexibleWidth => -1;
@@ -211,8 +219,10 @@ public class Text : Graphic, ILayoutElement
         {
             EnsureParsed();
             var w = RectTransform.Rect.Width;
+            if (_prefHeight >= 0 && w == _prefHeightFor) return _prefHeight;
             _measure.Run(_items, ActiveFont.Face, new Rect(0, 0, w, 0), wrapping, TextAnchor.UpperLeft, TextOverflow.Overflow, lineSpacing);
-            return _measure.Height;
+            _prefHeightFor = w;
+            return _prefHeight = _measure.Height;
         }
     }
     public float FlexibleHeight => -1;

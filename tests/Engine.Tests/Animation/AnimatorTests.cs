@@ -282,4 +282,27 @@ public sealed class AnimatorTests : IDisposable
         finally { Log.MessageLogged -= OnLog; }
         Assert.Equal(3, errors.Count);
     }
+
+    [Fact]
+    public void InstantiatedCopy_AnimatesItsOwnChildren_AndCallsItsOwnListener()
+    {
+        var clip = new AnimationClip
+        {
+            Name = "Animations/Bob", length = 1f, loop = true,
+            events = { new AnimationEvent { time = 0.1f, function = "InvokeEvent", argument = "bob" } },
+            tracks = { new AnimationTrack { path = "Body", property = AnimationTrackProperty.Position, keys = { new AnimationKey { time = 0, value = Vector3.Zero }, new AnimationKey { time = 1, value = Vector3.UnitY } } } },
+        };
+        var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "Bob", clip = clip } } } } };
+        var template = SceneObject.CreateDetached("unit");
+        var body = SceneObject.CreateDetached("Body");
+        body.Transform.SetParent(template.Transform, false);
+        var templateSink = template.AddComponent<EventSink>();
+        template.AddComponent<Animator>().Controller = ctrl;
+        var copy = EngineObject.Instantiate(template);
+        _t.Step(0.25f);
+        Assert.Equal(0.25f, copy.Transform.Find("Body")!.LocalPosition.Y, 3);
+        Assert.Equal(0f, body.Transform.LocalPosition.Y);
+        Assert.Equal(new[] { "bob" }, copy.GetComponent<EventSink>()!.Got);
+        Assert.Empty(templateSink.Got);
+    }
 }

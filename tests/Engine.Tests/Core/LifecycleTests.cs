@@ -232,3 +232,27 @@ public sealed class PlainData
     public int Value;
     public Transform? Target;
 }
+
+public sealed class DestroyTokenTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Worker : Behaviour;
+
+    [Fact]
+    public void DestroyToken_IsCancelled_ForLiveAndDetachedObjects()
+    {
+        var live = new SceneObject("live").AddComponent<Worker>();
+        var detached = SceneObject.CreateDetached("template").AddComponent<Worker>();
+        var liveToken = live.DestroyCancellationToken;
+        var detachedToken = detached.DestroyCancellationToken;
+        EngineObject.Destroy(live);
+        EngineObject.DestroyImmediate(detached.SceneObject);
+        Assert.False(liveToken.IsCancellationRequested);
+        Assert.True(detachedToken.IsCancellationRequested);
+        _t.Step();
+        Assert.True(liveToken.IsCancellationRequested);
+        Assert.True(live.DestroyCancellationToken.IsCancellationRequested);
+    }
+}

@@ -241,4 +241,17 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
         Assert.False(Engine.Navigation.TryGetNearestWalkablePoint(Vector3.Zero, out _));
     }
+
+    [Fact]
+    public void NonFinitePointsAreRefused_TheAgentKeepsItsCourse()
+    {
+        Ground();
+        var agent = Agent(Vector3.Zero, speed: 1f);
+        agent.SetDestination(new Vector3(2, 0, 0));
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
+        agent.Warp(new Vector3(float.PositiveInfinity, 0, 0));
+        Assert.Equal(new Vector3(2, 0, 0), agent.Destination);
+        _t.Steps(180);
+        Assert.Equal(new Vector3(2, 0, 0), agent.Position);
+    }
 }

@@ -68,13 +68,26 @@ public sealed class WalkableAreaTests : IDisposable
         Assert.True(MathF.Abs(p.Z) >= 2.49f, $"{p}");
     }
 
-    [Fact]
-    public void TheAreaFollowsObstaclesComingAndGoing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAreaFollowsObstaclesComingAndGoing(bool marked)
     {
         Ground();
         var at = new Vector3(0.5f, 0, 0.5f);
         Assert.True(Engine.Navigation.IsWalkable(at));
-        var o = Obstacle("sphere", new Vector3(0, 0.5f, 0));
+        SceneObject o;
+        if (marked)
+        {
+            // A marked parent makes its child's collider an obstacle.
+            o = new SceneObject("rock");
+            o.AddComponent<NavObstacle>();
+            var child = new SceneObject("shape");
+            child.Transform.SetParent(o.Transform, false);
+            child.AddComponent<SphereCollider>().Radius = 2;
+            o.Transform.Position = new Vector3(0, 0.5f, 0);
+        }
+        else o = Obstacle("sphere", new Vector3(0, 0.5f, 0));
         Assert.False(Engine.Navigation.IsWalkable(at));
         o.Transform.Position = new Vector3(10, 0.5f, 0);
         Assert.True(Engine.Navigation.IsWalkable(at));

@@ -227,6 +227,10 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Same(cols[0], hit.Collider);
         Assert.True(Physics.Raycast(new Vector3(200, 0, 3), -Vector3.UnitX, out hit, 1000, ~LayerMask.GetMask("Ground")));
         Assert.Same(cols[39], hit.Collider);
+        // A long sweep that passes between the rows only touches the ones it grazes: the rows lie 1.5 to either side.
+        Assert.True(Physics.SphereCast(new Vector3(-200, 0, 1.5f), 1.05f, Vector3.UnitX, out hit, 1000, ~LayerMask.GetMask("Ground")));
+        Assert.Same(cols[0], hit.Collider);
+        Assert.False(Physics.SphereCast(new Vector3(-200, 0, 1.5f), 0.95f, Vector3.UnitX, out _, 1000, ~LayerMask.GetMask("Ground")));
         // A camera-like ray down onto the ground.
         Assert.True(Physics.Raycast(new Vector3(7, 30, -40), new Vector3(0, -30, 40), out hit, 1000, LayerMask.GetMask("Ground")));
         Assert.Equal(0f, hit.Point.Y, 3);
@@ -264,5 +268,34 @@ public sealed class PhysicsQueryTests : IDisposable
         _t.Dispose();
         using var fresh = new TestLoop();
         Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, 10, new Collider[4]));
+    }
+}
+
+public sealed class CameraRayTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void ACameraRayFindsTheTowerUnderIt_AndMeetsTheGroundBehind()
+    {
+        var tower = new SceneObject("tower") { Layer = LayerMask.NameToLayer("Tower") };
+        tower.Transform.Position = new Vector3(0, 1, 10);
+        var box = tower.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        cam.Aspect = 9f / 16f;
+        cam.Transform.Position = new Vector3(0, 10, 0);
+        cam.Transform.LookAt(new Vector3(0, 1, 10));
+
+        var ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0));
+        Assert.True(Morrowfen.Engine.Physics.Raycast(ray, out var hit, 1000, LayerMask.GetMask("Tower")));
+        Assert.Same(box, hit.Collider);
+        Assert.False(Morrowfen.Engine.Physics.Raycast(ray, out _, 1000, LayerMask.GetMask("Zombie")));
+
+        var aside = cam.ViewportPointToRay(new Vector3(0.9f, 0.5f, 0));
+        Assert.False(Morrowfen.Engine.Physics.Raycast(aside, out _, 1000, LayerMask.GetMask("Tower")));
+        Assert.True(PlaneExtensions.Ground.Raycast(aside, out var enter));
+        Assert.Equal(0f, aside.GetPoint(enter).Y, 3);
     }
 }

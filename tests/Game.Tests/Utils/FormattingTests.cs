@@ -39,6 +39,7 @@ public class FormattingTests
     [InlineData(9500f, true, false, false, "9.5K")]
     [InlineData(float.PositiveInfinity, false, true, false, "Infinity")]
     [InlineData(float.NegativeInfinity, false, false, false, "Infinity")]
+    [InlineData(float.NaN, false, false, false, "NaN")]
     public void Prettify_float(float value, bool force, bool sign, bool omit, string expected) =>
         Cultures.Each(() => Assert.Equal(expected, value.Prettify(force, sign, omit)));
 
@@ -158,6 +159,8 @@ public class FormattingTests
             Assert.Equal("<color=#FF800040>1.5</color>", 1.5f.Colorize(new Color(1f, 0.5f, 0f, 0.25f)));
             Assert.Equal("<style=\"Title\">2.5</style>", 2.5f.Style("Title"));
             Assert.Equal("<style=Title>x</style>", StringUtils.Style("x", "Title"));
+            // On a string the unquoted form wins (the non-generic overload); other values get the quoted one.
+            Assert.Equal("<style=Title>x</style>", "x".Style("Title"));
             Assert.Equal("<style=HighlightGreen>+20%</style>", "+20%".StyleHighlightGreen());
             Assert.Equal("<link=\"rules\">rules</link>", "rules".ToLink(""));
             Assert.Equal("<link=\"rules\">rules</link>", "rules".ToLink());

@@ -4,38 +4,31 @@ namespace Morrowfen.Game.Tests.Utils;
 
 public sealed class ObjectPoolTests : IDisposable
 {
-    /// <summary>Records whether the container had injected its object before Awake ran.</summary>
+    /// <summary>Counts the objects the container made, and the ones it had injected before their Awake.</summary>
+    private sealed class Created
+    {
+        public int Count;
+    }
+
     private sealed class Probe : Behaviour
     {
-        public bool Injected;
+        [Inject] private Created? _created = null;
         public bool InjectedAtAwake;
         public int Awakes;
 
         protected override void Awake()
         {
             Awakes++;
-            InjectedAtAwake = Injected;
+            InjectedAtAwake = _created is not null;
+            if (_created is not null) _created.Count++;
         }
     }
 
     private sealed class Other : Component;
 
-    private sealed class Instantiator : IObjectInstantiator
-    {
-        public int Count;
-
-        public T Instantiate<T>(T template, Transform? parent) where T : EngineObject
-        {
-            Count++;
-            return EngineObject.Instantiate(template, parent, false, root =>
-            {
-                foreach (var p in root.GetComponentsInChildren<Probe>(includeInactive: true)) p.Injected = true;
-            });
-        }
-    }
-
     private readonly UtilsLoop _loop = new();
-    private readonly Instantiator _container = new();
+    private readonly Created _created = new();
+    private readonly IObjectResolver _container;
     private readonly ObjectPool _pool;
     private readonly SceneObject _template = SceneObject.CreateDetached("Zombie");
     private readonly Probe _probeTemplate;
@@ -45,8 +38,11 @@ public sealed class ObjectPoolTests : IDisposable
 
     public ObjectPoolTests()
     {
+        var builder = new ContainerBuilder();
+        builder.RegisterInstance(_created);
+        _container = builder.Build();
         _pool = new SceneObject("Pool").AddComponent<ObjectPool>();
-        _pool.Construct(_container);
+        _container.Inject(_pool);
         _probeTemplate = _template.AddComponent<Probe>();
         Log.MessageLogged += OnLog;
     }
@@ -54,6 +50,7 @@ public sealed class ObjectPoolTests : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= OnLog;
+        _container.Dispose();
         _loop.Dispose();
     }
 
@@ -79,7 +76,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(first, again);
         Assert.True(again.ActiveInHierarchy);
         Assert.Same(_parentB, again.Transform.Parent);
-        Assert.Equal(1, _container.Count);
+        Assert.Equal(1, _created.Count);
         Assert.Equal(1, again.GetComponent<Probe>()!.Awakes);
     }
 
@@ -97,7 +94,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(first, again);
         Assert.True(again.SceneObject.ActiveInHierarchy);
         Assert.Same(_parentB, again.Transform.Parent);
-        Assert.Equal(1, _container.Count);
+        Assert.Equal(1, _created.Count);
     }
 
     private static void Displace(Transform t)
@@ -196,13 +193,13 @@ public sealed class ObjectPoolTests : IDisposable
         _pool.Release(so);
         var probe = _pool.Get(_probeTemplate, _parentA);
         Assert.NotSame(so, probe.SceneObject);
-        Assert.Equal(2, _container.Count);
+        Assert.Equal(2, _created.Count);
 
         _pool.Release(probe);
         var again = _pool.Get(_template, _parentB);
         Assert.Same(so, again);
         Assert.Same(probe, _pool.Get(_probeTemplate, _parentB));
-        Assert.Equal(2, _container.Count);
+        Assert.Equal(2, _created.Count);
     }
 
     [Fact]
@@ -227,7 +224,7 @@ public sealed class ObjectPoolTests : IDisposable
 
         _pool.Get(_template, _parentA);
         Assert.Empty(_errors);
-        Assert.Equal(2, _container.Count);
+        Assert.Equal(2, _created.Count);
     }
 
     [Fact]
@@ -246,7 +243,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.True(inUse.Exists());
 
         Assert.NotSame(so, _pool.Get(_template, _parentA));
-        Assert.Equal(4, _container.Count);
+        Assert.Equal(4, _created.Count);
         Assert.Empty(_errors);
     }
 

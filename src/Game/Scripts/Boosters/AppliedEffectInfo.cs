@@ -1,5 +1,6 @@
 using Boosters.Data;
 using Data;
+using Data.Cards;
 using Units;
 
 namespace UI.Effects;

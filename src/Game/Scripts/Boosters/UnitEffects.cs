@@ -1,6 +1,7 @@
 using Boosters.Abstract;
 using Boosters.Data;
 using Data;
+using Data.Cards;
 using UI.Effects;
 using Units;
 using Units.Parameters;

@@ -14,7 +14,7 @@ public class LoadingSceneContext : LifetimeScope
 
     protected override void Start()
     {
-        var progressGetter = Container!.Resolve<ILoadingProgressGetter>();
+        var progressGetter = Container.Resolve<ILoadingProgressGetter>();
         Operation?.Execute(progressGetter).Forget();
     }
 }

@@ -1,11 +1,5 @@
 namespace Utils;
 
-/// <summary>How the pool makes new objects: a copy under a parent, injected before anything in it awakes.</summary>
-public interface IObjectInstantiator
-{
-    T Instantiate<T>(T template, Transform? parent) where T : EngineObject;
-}
-
 /// <summary>
 /// Keeps the level's spent objects (dead zombies, projectiles, shells, effects) for re-use, grouped by the name
 /// of their template. New objects are instantiated through the level container, so they are injected before
@@ -18,11 +12,11 @@ public sealed class ObjectPool : Behaviour
 
     private readonly Dictionary<string, Stack<Component>> _objects = new();
     private readonly Dictionary<string, Stack<SceneObject>> _objectsGo = new();
-    private IObjectInstantiator _objectResolver = null!;
+    [Inject] private IObjectResolver? _objectResolver = null;
     private GameLoop? _loop;
 
-    /// <summary>Hands the pool the container it instantiates through (the level scope does this before Awake).</summary>
-    public void Construct(IObjectInstantiator objectResolver) => _objectResolver = objectResolver;
+    private IObjectResolver Resolver => _objectResolver ??
+        throw new InvalidOperationException($"The object pool on '{Name}' was not injected: create it through the level container.");
 
     protected override void Awake()
     {
@@ -50,7 +44,7 @@ public sealed class ObjectPool : Behaviour
             }
             Log.Error(EmptyEntryError + key);
         }
-        var created = _objectResolver.Instantiate(prototype, parent);
+        var created = Resolver.Instantiate(prototype, parent);
         created.Name = key;
         return created;
     }
@@ -77,7 +71,7 @@ public sealed class ObjectPool : Behaviour
         if (component is null)
         {
             if (prototype is null) throw new NotImplementedException($"Nothing pooled under '{id}' and no prototype to instantiate.");
-            component = _objectResolver.Instantiate(prototype, parent);
+            component = Resolver.Instantiate(prototype, parent);
             component.SceneObject.Name = id;
         }
         component.SceneObject.SetActive(activate);
@@ -122,5 +116,6 @@ public sealed class ObjectPool : Behaviour
             foreach (var so in stack)
                 if (so.Exists()) Destroy(so);
         _objectsGo.Clear();
+        Resources.UnloadUnusedAssets();
     }
 }

@@ -1,3 +1,4 @@
+using Data.Cards;
 using Boosters.Data;
 using Data.Weapon;
 using FSM.Runtime.Core;

@@ -1,4 +1,4 @@
-namespace Data;
+namespace Data.Cards;
 
 public enum RarityType
 {
