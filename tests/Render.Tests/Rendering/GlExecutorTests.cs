@@ -267,6 +267,32 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
         Assert.True(green > 20, "the cube with a property block keeps its own colour");
     }
 
+    [Theory]
+    [InlineData(false, false, 255, 0, 0)]
+    [InlineData(true, false, 0, 255, 0)]
+    [InlineData(false, true, 0, 0, 255)]
+    [InlineData(true, true, 0, 255, 0)]
+    public void KeywordVariants_CompiledOnDemand_ChangeWhatIsDrawn(bool global, bool material, int r, int g, int b)
+    {
+        if (!GlWindow.Available(output)) return;
+        using var scene = new GlScene(32, 32);
+        var vertex = Resources.Load<TextAsset>("Shaders/Engine/FullScreenVertex").Text;
+        const string fragment = "#version 330 core\nout vec4 c;\nvoid main(){\n#if defined(_GREEN)\n c = vec4(0,1,0,1);\n#elif defined(_BLUE)\n c = vec4(0,0,1,1);\n#else\n c = vec4(1,0,0,1);\n#endif\n}";
+        var shader = Shader.Create("Test/Variants", new[] { new ShaderPassDesc { name = "P", tag = "Always", cull = CullMode.Off, zTest = CompareFunction.Always, zWrite = false, VertexSource = vertex, FragmentSource = fragment } },
+            new[] { "_GREEN _BLUE" });
+        var mat = new Material(shader);
+        if (material) mat.EnableKeyword("_BLUE");
+        var asset = new ScriptedAsset();
+        asset.Pipeline.Body = (_, _, _, cmd) =>
+        {
+            cmd.SetKeyword("_GREEN", global);
+            cmd.DrawProcedural(Matrix4x4.Identity, mat, 0, MeshTopology.Triangles, 3);
+        };
+        GraphicsSettings.RenderPipelineAsset = asset;
+        scene.AddCamera(Vector3.Zero, Vector3.UnitZ, Color.Black);
+        Assert.Equal((r, g, b, 255), GlScene.Pixel(scene.Frame(), 32, 16, 16));
+    }
+
     [Fact]
     public void RenderScale_DrawsAtTheScaledSize()
     {
