@@ -1,3 +1,4 @@
+using VFX.WorldIndication;
 using Data.GameResources;
 using Level.Data;
 using UI;
@@ -40,7 +41,7 @@ public class LevelScope : LifetimeScope
         builder.Register<CardDeck>(Lifetime.Scoped);
         builder.Register<EnemiesContainer>(Lifetime.Scoped);
         builder.Register<UnitSpawner>(Lifetime.Scoped);
-        builder.Register<LevelResourceStorage>(Lifetime.Scoped);
+        builder.Register<LevelResourceStorage>(Lifetime.Scoped).AsSelf().As<ILevelRewardStorage>();
         builder.Register<LevelBoosterEffectsHolder>(Lifetime.Scoped).AsSelf().AsImplementedInterfaces();
         builder.RegisterEntryPoint<LevelScenario>(Lifetime.Scoped);
         builder.RegisterEntryPoint<LevelDamageStatistics>(Lifetime.Scoped).AsSelf();

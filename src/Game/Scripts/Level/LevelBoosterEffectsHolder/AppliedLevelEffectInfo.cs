@@ -3,6 +3,7 @@ using Data;
 using Data.Cards;
 using Data.Units;
 using UI.Effects;
+using Units;
 using Utils;
 
 namespace Boosters;

@@ -14,18 +14,3 @@ public readonly struct GameResourceCountChanged
     public GameResourceBase Resource { get; }
     public float CurrentCount { get; }
 }
-
-/// <summary>A reward granted by a destroyed tower.</summary>
-public readonly struct GameRewardReceivedEvent
-{
-    public GameRewardReceivedEvent(Transform owner, GameResourceBase resource, float amount)
-    {
-        Owner = owner;
-        Resource = resource;
-        Amount = amount;
-    }
-
-    public Transform Owner { get; }
-    public GameResourceBase Resource { get; }
-    public float Amount { get; }
-}

@@ -6,7 +6,7 @@ namespace Level;
 /// The level's resource amounts with optional caps, and the rewards towers granted. Every change of an amount is
 /// published, also one that the cap swallowed, so the bars always hear the current value.
 /// </summary>
-public class LevelResourceStorage
+public class LevelResourceStorage : ILevelRewardStorage
 {
     private readonly IPublisher<GameResourceCountChanged> _publisher;
     private readonly Dictionary<GameResourceBase, float> _resourceCount = new(ReferenceEqualityComparer.Instance);

@@ -1,3 +1,4 @@
+using VFX.WorldIndication;
 using Data.Units;
 using Units;
 
