@@ -136,13 +136,14 @@ public class LevelScenario : IAsyncStartable, IDisposable
         var span = enter - _lastBossEnterTime;
         // A boss at the previous one's time (or at 0 s) has no interval to count down: show it as run out.
         var delta = span > 0f ? timeLeft / span : 0f;
-        _cardDeckUI.BossCard.UpdateTimer(timeLeft, delta);
+        var bossCard = _cardDeckUI.BossCard;
+        if (bossCard.Exists()) bossCard.UpdateTimer(timeLeft, delta);
         if (timeLeft > 0f) return;
 
         _usedBosses.Add(_nextBossPoint);
         _lastBossEnterTime = enter;
         _nextBossPoint = _sortedPoints.FirstOrDefault(p => p.Event is LevelBossSpawnPointEvent && !_usedBosses.Contains(p));
-        if (_nextBossPoint is null) _cardDeckUI.BossCard.SetInteractable(true);
+        if (_nextBossPoint is null && bossCard.Exists()) bossCard.SetInteractable(true);
     }
 
     private void OnLevelFinished(bool success, bool showKill)
@@ -167,7 +168,6 @@ public class LevelScenario : IAsyncStartable, IDisposable
         }
         _sub?.Dispose();
         _sub = null;
-        ApplyEffectAIState.ClearData();
     }
 
     private static T? FirstActive<T>(T[] components) where T : Component
