@@ -83,6 +83,10 @@ public class LevelScenario : IAsyncStartable, IDisposable
         }
         else Log.Error($"The level scene has no {nameof(StartWindow)}: the level starts at once");
 
+        // The window may close from outside the frame's update (a click handler): the loop's first pass belongs
+        // to the next update, so that pass adds that frame's time and no other.
+        if (await Async.Yield(token).SuppressCancellationThrow()) return;
+
         while (_globalTimeProgress < 1f && _cancellationTokenSource is { IsCancellationRequested: false })
             await OnLevelRunning();
 
