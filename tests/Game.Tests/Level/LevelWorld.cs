@@ -14,6 +14,8 @@ using UI.Cards;
 using UI.Windows;
 using Units;
 using Units.Animation;
+using Units.Parameters;
+using Data.Weapon;
 
 namespace Morrowfen.Game.Tests.Level;
 
@@ -37,23 +39,41 @@ internal sealed class RecordingAnalytics : IAnalyticsService
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string> parameters) => Events.Add((eventName, new(parameters)));
 }
 
-/// <summary>A zombie without a body: it records what the spawner gave it and dies on request.</summary>
+/// <summary>A zombie without a body: it records what it was given and hit with, and dies on request.</summary>
 internal class TestZombie : ZombieUnit
 {
     public ZombieUnitConfig? Given;
     public List<(BoosterEffectData Data, float StackCount)> GivenEffects = new();
+    public readonly List<(BoosterEffectData Data, float StackCount)> AddedEffects = new();
+    public readonly List<(float Damage, string? Source)> Hits = new();
     public bool Alive;
+    public float HealthLeft;
+    private UnitBoosterEffectsHolder? _holder;
 
     public override NavAgent Mover => GetComponent<NavAgent>()!;
     public override UnitAnimator Animator => GetComponent<UnitAnimator>()!;
     public override IUnitConfig ConfigReference => Given!;
     public override bool IsAlive => Alive;
+    public override IParamsModifier ParamsModifier => _holder ??= new UnitBoosterEffectsHolder(this, null);
 
     public override void Initialise(ZombieUnitConfig unitConfig, IReadOnlyList<(BoosterEffectData Data, float StackCount)>? boosters)
     {
         Given = unitConfig;
         GivenEffects = boosters?.ToList() ?? new();
+        Parameters = new UnitParameters(unitConfig.Characteristics, unitConfig.MainWeapon, ParamsModifier);
+        HealthLeft = Parameters.MaxHealth;
         Alive = true;
+    }
+
+    public override void AddEffect(BoosterEffectData boosterEffectData, float stackCount, EquipType slot) => AddedEffects.Add((boosterEffectData, stackCount));
+
+    public override bool GetDamage(float damageValue, int knockBackForce, bool isCritical, DamageType damageType, string? source,
+        string? unitDamageTag, BaseWeaponCharacteristics? wc, Unit? sourceUnit, EquipType equipType)
+    {
+        Hits.Add((damageValue, source));
+        HealthLeft -= damageValue;
+        if (Alive && HealthLeft <= 0f) Kill();
+        return true;
     }
 
     public void Kill()
@@ -62,6 +82,14 @@ internal class TestZombie : ZombieUnit
         InvokeDeath();
         Animator.PlayDeathAnimation(null);
     }
+}
+
+/// <summary>A unit of either side that only records the effects it is given.</summary>
+internal sealed class RecordingDummy : UnitDummy
+{
+    public readonly List<BoosterEffectData> Added = new();
+
+    public override void AddEffect(BoosterEffectData boosterEffectData, float stackCount, EquipType slot) => Added.Add(boosterEffectData);
 }
 
 /// <summary>
@@ -155,6 +183,7 @@ internal sealed class LevelWorld : IDisposable
         template.AddComponent<UnitAnimator>();
         template.AddComponent<TestZombie>();
         config.UnitTemplate = template;
+        config.DefaultWeapon ??= new MeleeWeaponCharacteristic { Damage = 10, AttackSpeed = 1 };
         return config;
     }
 
@@ -188,6 +217,14 @@ internal sealed class LevelWorld : IDisposable
         Loop.Step();
         ((IUiWindow)StartWindow).Close();
         return Scenario;
+    }
+
+    /// <summary>Plays the unit card in slot <paramref name="slot"/> and answers the zombies that came of it.</summary>
+    public List<TestZombie> Tap(int slot, ZombieUnitConfig unit)
+    {
+        var before = LivingZombies.ToList();
+        Deck.TrySpawnUnit(slot, unit);
+        return LivingZombies.Except(before).ToList();
     }
 
     public LevelScenario Scenario => (LevelScenario)Scope!.Container.Resolve<IReadOnlyList<IAsyncStartable>>().Single();
