@@ -90,27 +90,32 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
     }
 
-    private static List<NavAgent> Crowds(int perSide)
+    private static List<NavAgent> Crowds(int perSide, bool across = false)
     {
         var list = new List<NavAgent>();
         for (var i = 0; i < perSide; i++)
         {
-            var z = (i - perSide / 2) * 1.3f;
-            var l = Agent(new Vector3(-10, 0, z));
-            l.SetDestination(new Vector3(10, 0, z));
+            var lane = (i - perSide / 2) * 1.3f;
+            var l = Agent(new Vector3(-10, 0, lane));
+            l.SetDestination(new Vector3(10, 0, lane));
             list.Add(l);
-            var r = Agent(new Vector3(10, 0, z + 0.2f));
-            r.SetDestination(new Vector3(-10, 0, z + 0.2f));
+            // The second crowd comes the other way, or from the side.
+            var from = across ? new Vector3(lane + 0.2f, 0, -10) : new Vector3(10, 0, lane + 0.2f);
+            var to = across ? new Vector3(lane + 0.2f, 0, 10) : new Vector3(-10, 0, lane + 0.2f);
+            var r = Agent(from);
+            r.SetDestination(to);
             list.Add(r);
         }
         return list;
     }
 
-    [Fact]
-    public void TwoCrowdsCrossWithoutPassingThroughEachOther()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoCrowdsCrossWithoutPassingThroughEachOther(bool across)
     {
         Ground();
-        var agents = Crowds(8);
+        var agents = Crowds(8, across);
         var worst = float.MaxValue;
         for (var step = 0; step < 60 * 25; step++)
         {
@@ -122,8 +127,30 @@ public sealed class NavAgentTests : IDisposable
                 worst = MathF.Min(worst, d);
             }
         }
-        Assert.True(worst > 0.85f, $"two agents overlapped down to {worst} of their radii");
+        Assert.True(worst > 0.95f, $"two agents overlapped down to {worst} of their radii");
         foreach (var a in agents) Assert.True(Vector3.Distance(a.Position, a.Destination) <= 0.2f, $"{a.Position} short of {a.Destination}");
+    }
+
+    [Fact]
+    public void ACrowdSentToOnePointGathersRoundItWithoutOverlapping()
+    {
+        Ground();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+        {
+            var ang = i * MathF.PI * 2 / 12;
+            var a = Agent(new Vector3(MathF.Cos(ang) * 8, 0, MathF.Sin(ang) * 8));
+            a.SetDestination(Vector3.Zero);
+            agents.Add(a);
+        }
+        _t.Steps(60 * 10);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].Position.Length() < 5f, $"{agents[i].Position} strayed from the crowd");
+            for (var j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].Position, agents[j].Position) > 0.9f);
+        }
+        Assert.Contains(agents, a => a.Position.Length() <= 0.2f);
     }
 
     [Fact]
