@@ -19,6 +19,33 @@ public sealed class NavigationScenario : IBenchScenario
         Measure(2000);
     }
 
+    private sealed class HandOut(Action run) : IFrameSystem
+    {
+        private int _frame;
+        public void Run()
+        {
+            if (_frame++ % 5 == 0) run();
+        }
+    }
+
+    private static (Vector3 at, int ring) Slot(int index)
+    {
+        var ring = 0;
+        var radius = 2.5f;
+        while (true)
+        {
+            var count = (int)(2 * MathF.PI * radius / 1.2f);
+            if (index < count)
+            {
+                var ang = index * 2 * MathF.PI / count + ring * 0.3f;
+                return (new Vector3(MathF.Cos(ang) * radius, 0, MathF.Sin(ang) * radius), ring);
+            }
+            index -= count;
+            ring++;
+            radius += 1.2f;
+        }
+    }
+
     private static void Measure(int agents, bool print = true)
     {
         using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3 });
@@ -54,20 +81,64 @@ public sealed class NavigationScenario : IBenchScenario
             Box(new Vector3((float)rng.NextDouble() * side, 1, side * (0.4f + 0.2f * (float)rng.NextDouble())),
                 new Vector3(side / walls * 0.8f, 2, 1), (float)rng.NextDouble() * 40 - 20);
 
+        // Each zombie heads for the tower nearest to it; once within 12 units it is handed the nearest free
+        // standing slot of the innermost ring that has one, as the game hands out points round a tower: slots
+        // 1.2 apart, rings 1.2 apart from 2.5 units off the tower's centre.
         var list = new List<NavAgent>(agents);
+        var towerOf = new int[agents];
+        var slotOf = new int[agents];
+        var slots = new List<(Vector3 at, int ring)>();
+        for (var i = 0; i < agents / towerCount + 64; i++) slots.Add(Slot(i));
+        var free = towers.Select(_ => Enumerable.Repeat(true, slots.Count).ToArray()).ToArray();
         for (var i = 0; i < agents; i++)
         {
             var o = new SceneObject("zombie");
-            o.Transform.Position = new Vector3((float)rng.NextDouble() * side, 0, (float)rng.NextDouble() * side * 0.3f);
+            var at = new Vector3((float)rng.NextDouble() * side, 0, (float)rng.NextDouble() * side * 0.3f);
+            o.Transform.Position = at;
             var a = o.AddComponent<NavAgent>();
             a.Radius = 0.4f + 0.2f * (float)rng.NextDouble();
             a.MaxSpeed = 3f + (float)rng.NextDouble();
-            var tower = towers[i % towers.Count];
-            var ang = (float)(rng.NextDouble() * Math.PI * 2);
-            var dist = 2.5f + (float)rng.NextDouble() * 6f;
-            a.SetDestination(tower + new Vector3(MathF.Cos(ang) * dist, -1, MathF.Sin(ang) * dist));
+            var t = 0;
+            for (var k = 1; k < towers.Count; k++)
+                if (MathF.Abs(towers[k].X - at.X) < MathF.Abs(towers[t].X - at.X)) t = k;
+            towerOf[i] = t;
+            slotOf[i] = -1;
             list.Add(a);
         }
+
+        void HandOutSlots()
+        {
+            for (var i = 0; i < agents; i++)
+            {
+                var a = list[i];
+                var tower = towers[towerOf[i]];
+                if (slotOf[i] >= 0) continue;
+                var flat = new Vector3(tower.X, 0, tower.Z);
+                if (Vector3.Distance(a.Position, flat) > 12f)
+                {
+                    a.SetDestination(flat);
+                    continue;
+                }
+                var best = -1;
+                var bestD = float.MaxValue;
+                var ring = -1;
+                for (var k = 0; k < slots.Count; k++)
+                {
+                    if (!free[towerOf[i]][k]) continue;
+                    if (ring >= 0 && slots[k].ring != ring) break;
+                    ring = slots[k].ring;
+                    var d = Vector3.Distance(a.Position, flat + slots[k].at);
+                    if (d < bestD) { bestD = d; best = k; }
+                }
+                if (best < 0) continue;
+                free[towerOf[i]][best] = false;
+                slotOf[i] = best;
+                a.SetDestination(flat + slots[best].at);
+            }
+        }
+
+        var handOut = new HandOut(HandOutSlots);
+        loop.AddSystem(FramePhase.Update, 50, handOut);
 
         const float dt = 1f / 60f;
         for (var i = 0; i < 30; i++) loop.Step(dt);

@@ -139,18 +139,55 @@ public sealed class NavAgentTests : IDisposable
         for (var i = 0; i < 12; i++)
         {
             var ang = i * MathF.PI * 2 / 12;
-            var a = Agent(new Vector3(MathF.Cos(ang) * 8, 0, MathF.Sin(ang) * 8));
+            var far = 6 + i * 0.4f; // one after another, not a perfectly symmetric ring
+            var a = Agent(new Vector3(MathF.Cos(ang) * far, 0, MathF.Sin(ang) * far));
             a.SetDestination(Vector3.Zero);
             agents.Add(a);
         }
         _t.Steps(60 * 10);
         for (var i = 0; i < agents.Count; i++)
         {
-            Assert.True(agents[i].Position.Length() < 5f, $"{agents[i].Position} strayed from the crowd");
+            Assert.True(agents[i].Position.Length() < 3.5f, $"{agents[i].Position} strayed from the crowd");
             for (var j = i + 1; j < agents.Count; j++)
-                Assert.True(Vector3.Distance(agents[i].Position, agents[j].Position) > 0.9f);
+                Assert.True(Vector3.Distance(agents[i].Position, agents[j].Position) > 0.9f, $"{Vector3.Distance(agents[i].Position, agents[j].Position)}");
         }
-        Assert.Contains(agents, a => a.Position.Length() <= 0.2f);
+        // They cannot all stand on it: they pack round it, one of them covering it.
+        Assert.True(agents.Min(a => a.Position.Length()) <= 0.6f);
+    }
+
+    [Fact]
+    public void ACrowdWalkingToPointsOnTwoRingsReachesEveryOne()
+    {
+        // Points 1.2 apart for walkers 1.0 wide: those heading for the far side shoulder past those already there.
+        Ground();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 30; i++)
+        {
+            var a = Agent(new Vector3((i - 15) * 1.5f, 0, -15));
+            var (ring, index, count) = i < 13 ? (2.5f, i, 13) : (3.7f, i - 13, 19);
+            var ang = index * MathF.PI * 2 / count;
+            a.SetDestination(new Vector3(MathF.Cos(ang) * ring, 0, MathF.Sin(ang) * ring));
+            agents.Add(a);
+        }
+        _t.Steps(60 * 30);
+        foreach (var a in agents)
+        {
+            Assert.True(Vector3.Distance(a.Position, a.Destination) <= 0.2f, $"{a.Position} short of {a.Destination}");
+            Assert.Equal(Vector3.Zero, a.DesiredVelocity);
+        }
+    }
+
+    [Fact]
+    public void TwoAgentsMeetingExactlyHeadOnPassEachOther()
+    {
+        Ground();
+        var a = Agent(new Vector3(-6, 0, 0));
+        var b = Agent(new Vector3(6, 0, 0));
+        a.SetDestination(new Vector3(6, 0, 0));
+        b.SetDestination(new Vector3(-6, 0, 0));
+        _t.Steps(60 * 8);
+        Assert.Equal(new Vector3(6, 0, 0), a.Position);
+        Assert.Equal(new Vector3(-6, 0, 0), b.Position);
     }
 
     [Fact]
