@@ -31,8 +31,10 @@ public sealed class RenderScenario : IBenchScenario
         try
         {
             var placements = Placements();
-            var (ms, draws) = Pipeline(placements);
-            Console.WriteLine($"render renderers={Renderers} ms_per_frame={BenchUtil.F(ms)} draw_calls={draws}");
+            var empty = Empty();
+            Console.WriteLine($"render_empty ms_per_frame={BenchUtil.F(empty)}");
+            var (ms, draws, alloc) = Pipeline(placements);
+            Console.WriteLine($"render renderers={Renderers} ms_per_frame={BenchUtil.F(ms)} draw_calls={draws} alloc_bytes_per_frame={BenchUtil.F(alloc)}");
             var raw = Raw(placements);
             Console.WriteLine($"render_raw ms_per_frame={BenchUtil.F(raw)} overhead_ratio={BenchUtil.F(ms / raw)}");
         }
@@ -40,6 +42,22 @@ public sealed class RenderScenario : IBenchScenario
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>A frame with nothing in it: what the window's buffer swap alone costs.</summary>
+    private static double Empty()
+    {
+        double total = 0;
+        for (var f = 0; f < Warmup + Frames; f++)
+        {
+            var sw = Stopwatch.StartNew();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(48, 76, 120, 255));
+            RL.EndDrawing();
+            Gl.WaitIdle();
+            if (f >= Warmup) total += sw.Elapsed.TotalMilliseconds;
+        }
+        return total / Frames;
     }
 
     private static List<(int mesh, int material, Vector3 position, float yaw, float scale)> Placements()
@@ -56,7 +74,7 @@ public sealed class RenderScenario : IBenchScenario
 
     private static Engine.Color MaterialColor(int i) => new(0.2f + 0.08f * i, 0.9f - 0.07f * i, 0.3f + 0.05f * (i % 3));
 
-    private static (double ms, int drawCalls) Pipeline(List<(int mesh, int material, Vector3 position, float yaw, float scale)> placements)
+    private static (double ms, int drawCalls, double alloc) Pipeline(List<(int mesh, int material, Vector3 position, float yaw, float scale)> placements)
     {
         Screen.Width = Width;
         Screen.Height = Height;
@@ -81,17 +99,20 @@ public sealed class RenderScenario : IBenchScenario
         cam.Transform.LookAt(new Vector3(0, 0, 25));
         cam.AddComponent<Camera>();
         double total = 0;
+        long allocated = 0;
         for (var f = 0; f < Warmup + Frames; f++)
         {
             var sw = Stopwatch.StartNew();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             RL.BeginDrawing();
             loop.Step(1f / 60f);
             loop.Render();
+            if (f >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             RL.EndDrawing();
             Gl.WaitIdle();
             if (f >= Warmup) total += sw.Elapsed.TotalMilliseconds;
         }
-        return (total / Frames, executor.DrawCalls);
+        return (total / Frames, executor.DrawCalls, allocated / (double)Frames);
     }
 
     private static double Raw(List<(int mesh, int material, Vector3 position, float yaw, float scale)> placements)

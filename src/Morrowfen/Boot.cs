@@ -17,6 +17,7 @@ internal static class Boot
 
     public static void Start(GameLoop loop)
     {
-        SceneManager.LoadScene(Environment.GetEnvironmentVariable("MF_SCENE") ?? "LoadingScene");
+        // A missing or broken start scene is a content error: it ends the game with its one line.
+        SceneManager.LoadScene(FirstScene);
     }
 }

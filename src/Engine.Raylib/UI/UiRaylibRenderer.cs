@@ -21,11 +21,9 @@ public static class UiRaylibRenderer
     public static void Install(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        if (s_face is null)
-        {
-            s_face = RaylibFontFace.LoadSystem();
-            Engine.Font.Default = new Engine.Font(s_face, s_face.IsSystemFont ? "DejaVu Sans" : "raylib default");
-        }
+        // A fresh face per install: a previous window's atlas died with its GL context.
+        s_face = RaylibFontFace.LoadSystem();
+        Engine.Font.Default = new Engine.Font(s_face, s_face.IsSystemFont ? "DejaVu Sans" : "raylib default");
         loop.AddSystem(FramePhase.Render, FrameOrder.Canvases, new Drawer(loop, s_face));
     }
 
@@ -69,19 +67,20 @@ public static class UiRaylibRenderer
                     Engine.Texture2D t => _textures.Get(t),
                     _ => Rlgl.GetTextureIdDefault(),
                 };
-                const int chunk = 3 * 1024;
+                // The mesh is quads, rlgl's own batch mode: a texture set before Begin stays with the draw.
+                const int chunk = 4 * 1024;
                 for (var start = b.Start; start < b.Start + b.Count; start += chunk)
                 {
                     var end = Math.Min(b.Start + b.Count, start + chunk);
                     Rlgl.CheckRenderBatchLimit(end - start);
                     Rlgl.SetTexture(tex);
-                    Rlgl.Begin((int)DrawMode.Triangles);
-                    for (var i = start; i < end; i++)
+                    Rlgl.Begin((int)DrawMode.Quads);
+                    for (var i = start; i + 3 < end; i += 4)
                     {
-                        var v = verts[i];
-                        Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
-                        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                        Rlgl.Vertex2f(v.Position.X, screenH - v.Position.Y);
+                        Emit(verts[i], screenH);
+                        Emit(verts[i + 1], screenH);
+                        Emit(verts[i + 2], screenH);
+                        Emit(verts[i + 3], screenH);
                     }
                     Rlgl.End();
                 }
@@ -91,6 +90,13 @@ public static class UiRaylibRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static void Emit(in UiVertex v, float screenH)
+    {
+        Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, screenH - v.Position.Y);
     }
 
     /// <summary>GPU copies of engine textures, kept by this drawer and freed when the texture is destroyed.</summary>

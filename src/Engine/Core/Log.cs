@@ -47,6 +47,12 @@ public static class Log
 
     public static void Exception(Exception e, EngineObject? context = null)
     {
+        // Errors that explain themselves (a broken asset) are one line: their stack helps nobody.
+        if (e is IOneLineError)
+        {
+            Write(LogLevel.Error, e.Message);
+            return;
+        }
         var where = context is null ? string.Empty : $" (in {context})";
         Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}{where}\n{e.StackTrace}");
     }

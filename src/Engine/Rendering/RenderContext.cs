@@ -148,6 +148,8 @@ public readonly struct VisibleLight
     public float SpotAngle { get; }
     public float InnerSpotAngle => Light.InnerSpotAngle;
     public Vector3 Position => LocalToWorldMatrix.Translation;
+    /// <summary>The light's forward (+Z) axis in world space: row 3 of <see cref="LocalToWorldMatrix"/> in System.Numerics order.</summary>
+    public Vector3 Forward => EngineMath.NormalizeSafe(new Vector3(LocalToWorldMatrix.M31, LocalToWorldMatrix.M32, LocalToWorldMatrix.M33));
 }
 
 internal sealed class CullingData
@@ -156,12 +158,15 @@ internal sealed class CullingData
     public Matrix4x4 View;
     public float Far;
     public readonly List<Renderer> Renderers = new();
+    /// <summary>Camera-space depth of each visible renderer's bounds centre, for sorting.</summary>
+    public readonly List<float> Depths = new();
     public readonly List<VisibleLight> Lights = new();
 
     public void Reset()
     {
         Camera = null;
         Renderers.Clear();
+        Depths.Clear();
         Lights.Clear();
     }
 }
@@ -241,8 +246,10 @@ public static class Culling
         {
             if (r.IsDestroyed || !r.IsActiveAndEnabled || r.DrawMesh is null) continue;
             if ((p.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-            if (!Intersects(planes, r.Bounds)) continue;
+            var bounds = r.Bounds;
+            if (!Intersects(planes, bounds)) continue;
             into.Renderers.Add(r);
+            into.Depths.Add(Vector3.Transform(bounds.Center, into.View).Z);
         }
         foreach (var l in state.Lights)
         {
@@ -265,8 +272,9 @@ public static class Culling
         ref readonly var ds = ref request.Drawing;
         var filter = request.Filtering;
         var over = ds.OverrideMaterial;
-        foreach (var r in culling.Renderers)
+        for (var ri = 0; ri < culling.Renderers.Count; ri++)
         {
+            var r = culling.Renderers[ri];
             if (r.IsDestroyed) continue;
             if ((filter.LayerMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var mesh = r.DrawMesh;
@@ -274,7 +282,7 @@ public static class Culling
             var mats = r.MaterialList;
             var subCount = Math.Min(mesh.SubMeshCount, mats.Count);
             var world = r.Transform.LocalToWorldMatrix;
-            var depth = Vector3.Transform(r.Bounds.Center, culling.View).Z;
+            var depth = culling.Depths[ri];
             for (var s = 0; s < subCount; s++)
             {
                 var mat = mats[s];
@@ -301,34 +309,64 @@ public static class Culling
         Sort(items, ds.SortingSettings.Criteria, culling.Far);
     }
 
-    private static void Sort(List<DrawItem> items, SortingCriteria criteria, float far)
+    private struct SortKey
     {
-        if (items.Count < 2 || criteria == SortingCriteria.None) return;
-        var byQueue = (criteria & SortingCriteria.RenderQueue) != 0;
-        var backToFront = (criteria & SortingCriteria.BackToFront) != 0;
-        var frontToBack = (criteria & SortingCriteria.QuantizedFrontToBack) != 0;
-        var bucket = Math.Max(far, 1f) / 1024f;
-        // List.Sort is not stable: the original index settles ties, so equal items keep a fixed order.
-        var keyed = new (DrawItem item, int index)[items.Count];
-        for (var i = 0; i < keyed.Length; i++) keyed[i] = (items[i], i);
-        Array.Sort(keyed, (a, b) =>
+        public int Queue;
+        public int Bucket;
+        public int Material;
+        public float Depth;
+        public int Index;
+    }
+
+    private sealed class KeyComparer : IComparer<SortKey>
+    {
+        public bool ByQueue, BackToFront, FrontToBack;
+
+        public int Compare(SortKey a, SortKey b)
         {
-            if (byQueue && a.item.Queue != b.item.Queue) return a.item.Queue.CompareTo(b.item.Queue);
-            if (backToFront && a.item.Depth != b.item.Depth) return b.item.Depth.CompareTo(a.item.Depth);
-            if (frontToBack)
+            if (ByQueue && a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            if (BackToFront && a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+            if (FrontToBack)
             {
                 // Near buckets first; within a bucket, group by material to save state changes.
-                var qa = (int)(a.item.Depth / bucket);
-                var qb = (int)(b.item.Depth / bucket);
-                if (qa != qb) return qa.CompareTo(qb);
-                var ma = RuntimeHelpers.GetHashCode(a.item.Material);
-                var mb = RuntimeHelpers.GetHashCode(b.item.Material);
-                if (ma != mb) return ma.CompareTo(mb);
-                if (a.item.Depth != b.item.Depth) return a.item.Depth.CompareTo(b.item.Depth);
+                if (a.Bucket != b.Bucket) return a.Bucket.CompareTo(b.Bucket);
+                if (a.Material != b.Material) return a.Material.CompareTo(b.Material);
+                if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
             }
-            return a.index.CompareTo(b.index);
-        });
-        for (var i = 0; i < keyed.Length; i++) items[i] = keyed[i].item;
+            // Array.Sort is not stable: the original index settles ties, so equal items keep a fixed order.
+            return a.Index.CompareTo(b.Index);
+        }
+    }
+
+    [ThreadStatic] private static SortKey[]? t_keys;
+    [ThreadStatic] private static DrawItem[]? t_copy;
+    [ThreadStatic] private static KeyComparer? t_comparer;
+
+    private static void Sort(List<DrawItem> items, SortingCriteria criteria, float far)
+    {
+        var n = items.Count;
+        if (n < 2 || criteria == SortingCriteria.None) return;
+        var cmp = t_comparer ??= new KeyComparer();
+        cmp.ByQueue = (criteria & SortingCriteria.RenderQueue) != 0;
+        cmp.BackToFront = (criteria & SortingCriteria.BackToFront) != 0;
+        cmp.FrontToBack = (criteria & SortingCriteria.QuantizedFrontToBack) != 0;
+        var bucket = Math.Max(far, 1f) / 1024f;
+        if (t_keys is null || t_keys.Length < n)
+        {
+            t_keys = new SortKey[Math.Max(n, 256) * 2];
+            t_copy = new DrawItem[t_keys.Length];
+        }
+        var keys = t_keys;
+        var copy = t_copy!;
+        for (var i = 0; i < n; i++)
+        {
+            var it = items[i];
+            copy[i] = it;
+            keys[i] = new SortKey { Queue = it.Queue, Bucket = (int)(it.Depth / bucket), Material = RuntimeHelpers.GetHashCode(it.Material), Depth = it.Depth, Index = i };
+        }
+        Array.Sort(keys, 0, n, cmp);
+        for (var i = 0; i < n; i++) items[i] = copy[keys[i].Index];
+        Array.Clear(copy, 0, n);
     }
 }
 

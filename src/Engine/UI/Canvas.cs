@@ -44,16 +44,28 @@ public sealed class Canvas : Behaviour
         if (!(s > 0f) || float.IsInfinity(s)) s = 1f;
         ScaleFactor = s;
         var rt = RectTransform;
-        if (rt.Parent is not null) return;
+        if (rt.Parent is RectTransform) return;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = screen / s;
-        rt.AnchoredPosition = Vector2.Zero;
-        var scale = new Vector3(s, s, 1f);
-        if (rt.LocalScale != scale) rt.LocalScale = scale;
-        if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+        if (rt.Parent is null)
+        {
+            rt.AnchoredPosition = Vector2.Zero;
+            var scale = new Vector3(s, s, 1f);
+            if (rt.LocalScale != scale) rt.LocalScale = scale;
+            if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        // Under a plain transform (an app root): screen space all the same, whatever the parent's placement.
+        if (rt.Position.LengthSquared() > 1e-8f) rt.Position = Vector3.Zero;
+        if (MathF.Abs(Quaternion.Dot(rt.Rotation, Quaternion.Identity)) < 0.999999f) rt.Rotation = Quaternion.Identity;
+        var ps = rt.Parent.LossyScale;
+        var local = new Vector3(s / NonZero(ps.X), s / NonZero(ps.Y), 1f / NonZero(ps.Z));
+        if (Vector3.DistanceSquared(rt.LocalScale, local) > 1e-10f) rt.LocalScale = local;
     }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }
 
 public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }

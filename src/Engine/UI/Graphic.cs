@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Morrowfen.Engine;
 
 /// <summary>
-/// Something a canvas draws: it builds triangles in its rectangle's local space when it is marked dirty or its
+/// Something a canvas draws: it builds quads in its rectangle's local space when it is marked dirty or its
 /// rectangle changed, and can be hit by the pointer when it is a raycast target.
 /// </summary>
 public abstract class Graphic : Behaviour
@@ -46,7 +46,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The state tint of a selectable, multiplied with <see cref="Color"/>.</summary>
     public Color Tint => _tint;
 
-    /// <summary>The triangles last built, in local space.</summary>
+    /// <summary>The quads last built, in local space.</summary>
     public UiMesh Mesh => _mesh;
 
     protected override void Awake()
@@ -95,7 +95,7 @@ public abstract class Graphic : Behaviour
         SetVerticesDirty();
     }
 
-    /// <summary>Rebuilds the triangles when something changed; called by the canvas before drawing.</summary>
+    /// <summary>Rebuilds the quads when something changed; called by the canvas before drawing.</summary>
     internal void UpdateMesh()
     {
         var rt = RectTransform;
@@ -115,7 +115,7 @@ public abstract class Graphic : Behaviour
     /// <summary>A hook for graphics whose look depends on something outside their fields (a font's atlas).</summary>
     protected virtual bool NeedsRebuild() => false;
 
-    /// <summary>Builds the triangles of the graphic inside <paramref name="rect"/> (local space).</summary>
+    /// <summary>Builds the quads of the graphic inside <paramref name="rect"/> (local space).</summary>
     protected abstract void OnPopulateMesh(UiMesh mesh, Rect rect);
 
     /// <summary>The colour vertices carry: the graphic's colour times the state tint.</summary>

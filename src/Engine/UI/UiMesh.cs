@@ -17,7 +17,7 @@ public struct UiVertex
     }
 }
 
-/// <summary>A run of triangles drawn with one texture: a <see cref="Texture2D"/>, a <see cref="Font"/>'s glyph atlas, or none (solid).</summary>
+/// <summary>A run of quads drawn with one texture: a <see cref="Texture2D"/>, a <see cref="Font"/>'s glyph atlas, or none (solid).</summary>
 public struct UiMeshSegment
 {
     public object? Texture;
@@ -25,7 +25,10 @@ public struct UiMeshSegment
     public int Count;
 }
 
-/// <summary>Triangles of one graphic (three vertices each), grouped in runs that share a texture.</summary>
+/// <summary>
+/// Quads of one graphic (four vertices each: bottom-left, top-left, top-right, bottom-right; a triangle repeats
+/// its last corner), grouped in runs that share a texture.
+/// </summary>
 public sealed class UiMesh
 {
     public readonly List<UiVertex> Vertices = new();
@@ -58,7 +61,8 @@ public sealed class UiMesh
         Vertices.Add(a);
         Vertices.Add(b);
         Vertices.Add(c);
-        Grow(3);
+        Vertices.Add(c);
+        Grow(4);
     }
 
     /// <summary>Adds a quad from the corners bottom-left, top-left, top-right, bottom-right.</summary>
@@ -68,10 +72,8 @@ public sealed class UiMesh
         Vertices.Add(bl);
         Vertices.Add(tl);
         Vertices.Add(tr);
-        Vertices.Add(bl);
-        Vertices.Add(tr);
         Vertices.Add(br);
-        Grow(6);
+        Grow(4);
     }
 
     /// <summary>An axis-aligned quad with a UV rectangle.</summary>
@@ -85,7 +87,7 @@ public sealed class UiMesh
     }
 }
 
-/// <summary>A component beside a graphic that changes its triangles after they are built (the gradient).</summary>
+/// <summary>A component beside a graphic that changes its quads after they are built (the gradient).</summary>
 public interface IMeshModifier
 {
     void ModifyMesh(UiMesh mesh, Rect rect);

@@ -187,6 +187,23 @@ public class EventTests
     }
 
     [Fact]
+    public void A_cloned_button_keeps_its_look_but_has_listeners_of_its_own()
+    {
+        using var ui = new UiFixture();
+        var (button, clicks) = MakeButton(ui, "b", new(-200, 0), new(100, 100));
+        button.TargetGraphic!.Color = Color.Red;
+        var copy = EngineObject.Instantiate(button, ui.Root);
+        ((RectTransform)copy.Transform).AnchoredPosition = new(200, 0);
+        var copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        ui.Step();
+        ui.Click(Centre + new Vector2(200, 0));
+        Assert.Equal((0, 1), (clicks[0], copyClicks));
+        Assert.Equal(Color.Red, copy.TargetGraphic!.Color);
+        Assert.NotSame(button.TargetGraphic, copy.TargetGraphic);
+    }
+
+    [Fact]
     public void Button_tints_its_target_per_state()
     {
         using var ui = new UiFixture();

@@ -16,12 +16,16 @@ public class ImageTests
     {
         var v = mesh.Vertices;
         var a = 0f;
-        for (var i = 0; i < v.Count; i += 3)
+        for (var i = 0; i < v.Count; i += 4)
         {
-            var p = v[i].Position;
-            var q = v[i + 1].Position;
-            var r = v[i + 2].Position;
-            a += MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) * 0.5f;
+            var s = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                var p = v[i + k].Position;
+                var q = v[i + (k + 1) % 4].Position;
+                s += p.X * q.Y - q.X * p.Y;
+            }
+            a += MathF.Abs(s) * 0.5f;
         }
         return a;
     }
@@ -117,7 +121,7 @@ public class ImageTests
         img.Sprite = Sprite.Create(tex, new Vector4(8, 8, 8, 8));
         img.Type = ImageType.Sliced;
         ui.Update();
-        Assert.Equal(9 * 6, img.Mesh.Vertices.Count);
+        Assert.Equal(9 * 4, img.Mesh.Vertices.Count);
         var xs = img.Mesh.Vertices.Select(v => v.Position.X).Distinct().OrderBy(x => x).ToArray();
         Assert.Equal(new[] { -100f, -92f, 92f, 100f }, xs);
         var us = img.Mesh.Vertices.Select(v => v.Uv.X).Distinct().OrderBy(x => x).ToArray();
@@ -170,12 +174,12 @@ public class ImageTests
         ui.Update();
 
         var list = UiSystem.Current.DrawList;
-        var colours = list.Vertices.Where((_, i) => i % 6 == 0).Select(v => v.Color).ToArray();
+        var colours = list.Vertices.Where((_, i) => i % 4 == 0).Select(v => v.Color).ToArray();
         Assert.Equal(new[] { Color.Red with { A = 0.5f }, Color.Blue with { A = 0.25f }, Color.Green }, colours);
 
         group.Alpha = 0;
         ui.Update();
-        Assert.Equal(6, list.Vertices.Count);
+        Assert.Equal(4, list.Vertices.Count);
     }
 
     [Fact]

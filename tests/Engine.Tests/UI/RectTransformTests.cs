@@ -79,6 +79,20 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_canvas_under_a_moved_plain_parent_still_covers_the_screen()
+    {
+        using var ui = new UiFixture(540, 960);
+        var appRoot = new SceneObject("AppRoot");
+        appRoot.Transform.LocalPosition = new Vector3(5, 7, 0);
+        appRoot.Transform.LocalScale = new Vector3(2, 2, 2);
+        ui.Canvas.Transform.SetParent(appRoot.Transform, false);
+        ui.Update();
+        var c = new Vector3[4];
+        ui.Root.GetWorldCorners(c);
+        Assert.True(Vector3.Distance(Vector3.Zero, c[0]) < 0.01f && Vector3.Distance(new Vector3(540, 960, 0), c[2]) < 0.01f, $"{c[0]} {c[2]}");
+    }
+
+    [Fact]
     public void Setting_the_world_position_moves_the_anchored_position_and_survives_the_canvas_update()
     {
         using var ui = new UiFixture();

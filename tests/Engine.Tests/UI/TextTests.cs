@@ -87,6 +87,16 @@ public class TextTests
     }
 
     [Fact]
+    public void A_style_that_uses_itself_stops_instead_of_overflowing_the_stack()
+    {
+        var sheet = new TextStyleSheet { styles = { new TextStyle { name = "Loop", openingDefinition = "<style=Loop>>", closingDefinition = "" } } };
+        var items = new List<TextItem>();
+        new RichTextParser().Parse("<style=Loop>x</style>", 20, true, sheet, null, items, new List<string>());
+        Assert.EndsWith(">x", Glyphs(items));
+        Assert.Contains("<style=Loop>", Glyphs(items));
+    }
+
+    [Fact]
     public void Rich_text_off_shows_every_tag()
     {
         var items = new List<TextItem>();
@@ -188,9 +198,9 @@ public class TextTests
         using var ui = new UiFixture();
         var t = Label(ui, "xx", 300);
         ui.Update();
-        Assert.Equal(12, t.Mesh.Vertices.Count);
+        Assert.Equal(8, t.Mesh.Vertices.Count);
         t.Value = "<u>xx</u>";
         ui.Update();
-        Assert.Equal(18, t.Mesh.Vertices.Count);
+        Assert.Equal(12, t.Mesh.Vertices.Count);
     }
 }

@@ -9,7 +9,8 @@ public class AppPauseListener : Behaviour
 
     protected override void Awake()
     {
-        SceneManager.KeepAcrossScenes(SceneObject);
+        // A listener under a scope's object lives as long as that scope; only a root object is moved to the kept scene.
+        if (Transform.Parent is null) SceneManager.KeepAcrossScenes(SceneObject);
         _loop = GameLoop.Current;
         _loop.PauseChanged += OnApplicationPause;
     }

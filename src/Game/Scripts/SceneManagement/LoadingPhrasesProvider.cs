@@ -14,6 +14,7 @@ public class LoadingPhrasesProvider
     private int _lastIndex;
     private float _lastTime;
 
+    [Inject]
     public LoadingPhrasesProvider() : this(new System.Random()) { }
 
     /// <summary>Uses the given generator (tests pass one with a fixed state).</summary>

@@ -1,0 +1,126 @@
+using Bootstrap;
+using Level;
+using Level.Data;
+using SceneManagement;
+using UI;
+
+namespace Morrowfen.Game.Tests.Shell;
+
+/// <summary>The real start-up road over the shipped content: start scene, loading scene, level or meta scene.</summary>
+public sealed class ShellFlowTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("mf-flow").FullName;
+    private readonly string _previousDataPath = Application.DataPath;
+    private readonly SettingsStore _previousStore = Settings.Store;
+    private GameLoop? _loop;
+
+    public ShellFlowTests()
+    {
+        Application.DataPath = _data;
+        Settings.Store = new SettingsStore(_data);
+        LoadingSceneContext.Operation = null;
+    }
+
+    public void Dispose()
+    {
+        _loop?.Dispose();
+        Application.DataPath = _previousDataPath;
+        Settings.Store = _previousStore;
+        Directory.Delete(_data, true);
+    }
+
+    private GameLoop Launch()
+    {
+        _loop?.Dispose();
+        Settings.Store = new SettingsStore(_data);
+        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 5 });
+        SceneManager.LoadScene("StartScene");
+        _loop.Step(1f / 60f); // the scene switches in
+        _loop.Step(1f / 60f); // its Start runs: the root object comes to life
+        _loop.NotifyPause(false);
+        return _loop;
+    }
+
+    private void Run(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1f / 30f) _loop!.Step(1f / 30f);
+    }
+
+    private bool RunUntilScene(string name, float maxSeconds = 10f)
+    {
+        for (var t = 0f; t < maxSeconds; t += 1f / 30f)
+        {
+            if (SceneManager.ActiveScene.Name == name) return true;
+            _loop!.Step(1f / 30f);
+        }
+        return SceneManager.ActiveScene.Name == name;
+    }
+
+    [Fact]
+    public void FirstLaunch_WaitsForTheAgreement_ThenStartsDayOneThroughTheLoadingScene()
+    {
+        Launch();
+        var root = SceneQueries.FindObjectOfType<AppRootScope>();
+        Assert.NotNull(root);
+        Assert.Equal("AppRoot", root!.SceneObject.Name);
+        var start = SceneQueries.FindObjectOfType<StartScene>()!;
+        Assert.True(start.load!.SceneObject.ActiveSelf);
+
+        Run(1f);
+        Assert.Equal("StartScene", SceneManager.ActiveScene.Name);
+
+        start.load.OnClick.Invoke();
+        start.load.OnClick.Invoke(); // a second press must not start a second load
+        Assert.Equal(1, new SettingsStore(_data).GetInt("AgreementSet"));
+        _loop!.Step(1f / 30f);
+        Assert.Equal("LoadingScene", SceneManager.ActiveScene.Name);
+
+        var screen = SceneQueries.FindObjectOfType<LoadingSceneScreen>()!;
+        Run(1f);
+        Assert.Equal("1/2", screen.stepsCount!.Value);
+        Assert.InRange(screen.progress!.FillAmount, 0.05f, 1f);
+
+        Assert.True(RunUntilScene("LevelScene"));
+        _loop.Step(1f / 30f);
+        Assert.NotNull(LifetimeScope.Find<LevelScope>());
+        Assert.NotNull(SceneQueries.FindObjectOfType<LevelTemplate>());
+        var data = LifetimeScope.Find<LevelScope>()!.Container.Resolve<LevelPlayData>();
+        Assert.Equal(0, data.IndexInChapter);
+
+        var analytics = File.ReadAllLines(Path.Combine(_data, "analytics.jsonl"));
+        Assert.Contains(analytics, l => l.Contains("\"session_start\""));
+    }
+
+    [Fact]
+    public void LaterLaunch_GoesToTheLevelChoiceAfterAQuarterSecond()
+    {
+        Settings.SetInt("AgreementSet", 1);
+        Settings.Save();
+        Launch();
+        var start = SceneQueries.FindObjectOfType<StartScene>()!;
+        Assert.False(start.load!.SceneObject.ActiveSelf);
+        Assert.False(SceneQueries.FindObjectOfType<LicenseAgreementText>(includeInactive: true)!.SceneObject.ActiveSelf);
+        Run(0.2f);
+        Assert.Equal("StartScene", SceneManager.ActiveScene.Name);
+        Run(0.1f);
+        Assert.Equal("LoadingScene", SceneManager.ActiveScene.Name);
+        Assert.True(RunUntilScene("MetaScene"));
+        _loop!.Step(1f / 30f);
+        var choice = SceneQueries.FindObjectOfType<LoadLevelWindow>()!;
+        Assert.Equal("Day 1", choice.currentDay!.Value);
+        Assert.True(choice.btn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Init_KeepsASlowedTimeScale_AndRestoresAStoppedOne()
+    {
+        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
+        SceneManager.CreateScene("s");
+        Time.TimeScale = 0.5f;
+        AppRootScope.Init();
+        Assert.Equal(0.5f, Time.TimeScale);
+        Time.TimeScale = 0f;
+        AppRootScope.Init();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}

@@ -1,0 +1,56 @@
+using Level;
+using Level.Data;
+using Level.TestLevelEnv;
+
+namespace Morrowfen.Game.Tests.Shell;
+
+public sealed class TestLevelScopeTests : IDisposable
+{
+    private readonly ResourceFixture _f = new();
+
+    public TestLevelScopeTests()
+    {
+        _f.Write("Configs/Levels/Test.json", """{ "$type": "Level.Data.LevelConfig", "refreshEffectCount": 2 }""");
+        _f.Write("Scenes/TestLevel.json", """
+            [
+              { "name": "Level", "components": [ { "$type": "Level.LevelSpawnPoints" } ] },
+              { "name": "Ui", "components": [ { "$type": "UI.UiWindowsManager" } ],
+                "children": [ { "name": "Deck", "components": [ { "$type": "UI.Cards.CardDeckUI" } ] } ] },
+              { "name": "Scope", "components": [ { "$type": "Level.TestLevelEnv.TestLevelScope", "levelConfig": "@Configs/Levels/Test" } ] }
+            ]
+            """);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void TheTestLevel_RegistersWhatTheRootWouldGive_AndItsEndReloadsTheSceneStoringNothing()
+    {
+        SceneManager.LoadScene("TestLevel");
+        _f.Loop.Step();
+        var scope = SceneQueries.FindObjectOfType<TestLevelScope>()!;
+        var firstHandle = SceneManager.ActiveScene.Handle;
+        Assert.Equal(0, scope.Data!.IndexInChapter);
+        Assert.Equal(2, scope.Data.RefreshEffectCountLeft.Value);
+        Assert.NotNull(scope.Container.Resolve<UI.UiWindowsManager>());
+        Assert.NotNull(scope.Container.Resolve<PauseManager>());
+
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.MessageLogged += OnLog;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        try { scope.Data.MarkFinished(true); }
+        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+
+        Assert.Equal(new[] { "Hurrah!" }, errors);
+        Assert.False(scope.IsBuilt);
+        _f.Loop.Step();
+        Assert.True(scope.IsDestroyed);
+        Assert.NotEqual(firstHandle, SceneManager.ActiveScene.Handle);
+        var reloaded = SceneQueries.FindObjectOfType<TestLevelScope>()!;
+        Assert.NotSame(scope, reloaded);
+        Assert.False(Settings.HasKey("Level_0"));
+        Assert.False(Settings.HasKey("CurrentLevel"));
+    }
+}

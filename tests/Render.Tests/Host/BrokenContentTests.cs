@@ -1,0 +1,80 @@
+using Morrowfen.Backend;
+using Morrowfen.Engine;
+
+namespace Morrowfen.Render.Tests.Host;
+
+/// <summary>The game run against damaged copies of its own content ends with one line, never a stack trace.</summary>
+public sealed class BrokenContentTests : IDisposable
+{
+    private readonly string _work = Directory.CreateTempSubdirectory("mf-broken").FullName;
+    private readonly string _previousRoot = ResourcePaths.Root;
+    private readonly string _resources;
+
+    public BrokenContentTests()
+    {
+        _resources = Path.Combine(_work, "Resources");
+        CopyDirectory(_previousRoot, _resources);
+        ResourcePaths.Root = _resources;
+    }
+
+    public void Dispose()
+    {
+        ResourcePaths.Root = _previousRoot;
+        Directory.Delete(_work, true);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "Scenes/StartScene.json", "truncated" },
+        { "Scenes/StartScene.json", "unknown type" },
+        { "AppRoot.json", "unknown field" },
+        { "Configs/Units/Walker.json", "truncated" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void TheGameExitsWithTheOneLineError(string asset, string damage)
+    {
+        var path = Path.Combine(_resources, asset);
+        var text = File.ReadAllText(path);
+        File.WriteAllText(path, damage switch
+        {
+            "truncated" => text[..(text.Length / 2)],
+            "unknown type" => text.Replace("\"$type\": \"Bootstrap.StartScene\"", "\"$type\": \"Bootstrap.NoSuchThing\""),
+            _ => text.Replace("\"components\"", "\"bogusField\": 1, \"components\""),
+        });
+
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.MessageLogged += OnLog;
+        int rc;
+        var stderr = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            rc = GameHost.Run(new HostOptions { Headless = true, Frames = 30, DataDir = Path.Combine(_work, "data") }, null,
+                _ => SceneManager.LoadScene("StartScene"));
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Log.MessageLogged -= OnLog;
+        }
+
+        Assert.Equal(GameHost.ExitContentError, rc);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[")).ToArray();
+        Assert.Single(lines);
+        Assert.Contains(Path.GetFileNameWithoutExtension(asset), lines[0]);
+        Assert.DoesNotContain("   at ", stderr.ToString());
+    }
+}
