@@ -52,11 +52,6 @@ public sealed class NavigationScenario : IBenchScenario
         SceneManager.CreateScene("bench");
         var rng = new System.Random(5);
         var side = MathF.Sqrt(agents) * 3f;
-        var ground = new SceneObject("ground") { Layer = LayerMask.NameToLayer("Ground") };
-        ground.Transform.Position = new Vector3(side / 2, -0.5f, side / 2);
-        ground.Transform.LocalScale = new Vector3(side, 1, side);
-        ground.AddComponent<BoxCollider>();
-
         var obstacleLayer = LayerMask.NameToLayer("ObstacleHit");
         SceneObject Box(Vector3 at, Vector3 size, float yaw)
         {
@@ -67,15 +62,27 @@ public sealed class NavigationScenario : IBenchScenario
             return o;
         }
 
-        // Towers in the far half, walls across the middle with gaps.
+        // Towers in rows in the far part, 17 units apart so the rings of zombies round them do not merge; walls
+        // across the middle.
         var towers = new List<Vector3>();
         var towerCount = Math.Max(2, agents / 100);
+        var perRow = Math.Max(1, (int)(side / 17f));
+        var depth = side;
         for (var i = 0; i < towerCount; i++)
         {
-            var at = new Vector3((i + 0.5f) * side / towerCount, 1, side * 0.8f);
+            var row = i / perRow;
+            var inRow = Math.Min(perRow, towerCount - row * perRow);
+            var at = new Vector3((i % perRow + 0.5f) * side / inRow, 1, side * 0.75f + row * 17f);
+            depth = MathF.Max(depth, at.Z + 12f);
             towers.Add(at);
             Box(at, new Vector3(3, 2, 3), 0);
         }
+        // The ground reaches past the last row of towers.
+        var ground = new SceneObject("ground") { Layer = LayerMask.NameToLayer("Ground") };
+        ground.Transform.Position = new Vector3(side / 2, -0.5f, depth / 2);
+        ground.Transform.LocalScale = new Vector3(side, 1, depth);
+        ground.AddComponent<BoxCollider>();
+
         var walls = Math.Max(2, agents / 60);
         for (var i = 0; i < walls; i++)
             Box(new Vector3((float)rng.NextDouble() * side, 1, side * (0.4f + 0.2f * (float)rng.NextDouble())),
@@ -88,7 +95,7 @@ public sealed class NavigationScenario : IBenchScenario
         var towerOf = new int[agents];
         var slotOf = new int[agents];
         var slots = new List<(Vector3 at, int ring)>();
-        for (var i = 0; i < agents / towerCount + 64; i++) slots.Add(Slot(i));
+        for (var i = 0; i < agents; i++) slots.Add(Slot(i));
         var free = towers.Select(_ => Enumerable.Repeat(true, slots.Count).ToArray()).ToArray();
         for (var i = 0; i < agents; i++)
         {
@@ -98,8 +105,11 @@ public sealed class NavigationScenario : IBenchScenario
             var a = o.AddComponent<NavAgent>();
             a.Radius = 0.4f + 0.2f * (float)rng.NextDouble();
             a.MaxSpeed = 3f + (float)rng.NextDouble();
-            var t = 0;
-            for (var k = 1; k < towers.Count; k++)
+            // Rows take turns; within its row a zombie goes to the tower nearest across.
+            var rows = (towerCount + perRow - 1) / perRow;
+            var first = i % rows * perRow;
+            var t = first;
+            for (var k = first + 1; k < Math.Min(towerCount, first + perRow); k++)
                 if (MathF.Abs(towers[k].X - at.X) < MathF.Abs(towers[t].X - at.X)) t = k;
             towerOf[i] = t;
             slotOf[i] = -1;
