@@ -296,6 +296,27 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void TheGroundMaskChoosesWhatTheAgentWalksOn()
+    {
+        Ground(10f); // "Ground": x and z in -5 .. 5
+        var roof = new SceneObject("roof") { Layer = LayerMask.NameToLayer("Tower") };
+        roof.Transform.Position = new Vector3(20, -0.5f, 0);
+        roof.Transform.LocalScale = new Vector3(10, 1, 10); // x in 15 .. 25
+        roof.AddComponent<BoxCollider>();
+
+        var agent = Agent(new Vector3(0, 0, 0));
+        Assert.Equal(LayerMask.GetMask("Ground"), agent.GroundMask);
+        Assert.Equal(5f, agent.NearestWalkablePoint(new Vector3(20, 0, 0)).X, 2);
+
+        agent.GroundMask = LayerMask.GetMask("Tower");
+        agent.Warp(new Vector3(18, 0, 0));
+        Assert.Equal(15f, agent.NearestWalkablePoint(new Vector3(0, 0, 0)).X, 2);
+        agent.SetDestination(new Vector3(0, 0, 0));
+        _t.Steps(240);
+        Assert.True(agent.Position.X >= 15f && agent.Position.X < 15.1f, $"{agent.Position}");
+    }
+
+    [Fact]
     public void WithoutGroundNothingMoves()
     {
         var agent = Agent(new Vector3(1, 0, 1));
