@@ -30,8 +30,6 @@ public class TowerUnit : Unit<TowerUnitConfig>
 
     private WeaponDelayController? _weaponDelayController;
 
-    [Inject] private EnemiesContainer? _enemiesContainer;
-
     public float TowerMaxOy => towerMaxOy;
     public bool MustDestroyToWin { get => mustDestroyToWin; set => mustDestroyToWin = value; }
 
@@ -72,8 +70,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         throw new ArgumentOutOfRangeException(nameof(s), s, $"Tower '{Name}' has no weapon in slot {s}");
     }
 
-    private EnemiesContainer Registry =>
-        _enemiesContainer ?? throw new InvalidOperationException($"Tower '{Name}' was not injected: it has no registry.");
+    private EnemiesContainer Registry => ResolveRegistry();
 
     protected override void Start()
     {
