@@ -31,7 +31,7 @@ public class TestLevelScope : LevelScope
             SceneManager.LoadScene(SceneManager.ActiveScene.Name);
         };
 
-        foreach (var resource in config.TickableResources) builder.RegisterInstance(resource);
+        RegisterTickableResources(builder, config);
         ResourcesConfigsRegistrationBuilder.LoadAndRegisterResources(builder);
 
         builder.RegisterInstance(_data);
@@ -47,6 +47,7 @@ public class TestLevelScope : LevelScope
             var manager = resolver.Resolve<UiWindowsManager>();
             foreach (var ui in manager.SceneObject.GetComponentsInChildren<IUINeedInject>(includeInactive: true))
                 resolver.InjectGameObject(ui.InjectObject);
+            ApplyInitialSettings(resolver, config);
         });
     }
 }
