@@ -12,7 +12,7 @@ public class CardDeckUI : Behaviour
 
     public int MaxUnitCards => cards.Length;
     public int BossCardIndex => cards.Length;
-    public SpawnBossUnitCardUI? BossCard => bossCard;
+    public SpawnBossUnitCardUI BossCard => bossCard ?? throw new InvalidOperationException($"Card bar '{Name}' has no boss slot.");
 
     public void AddUnitCard(ZombieUnitConfig unitConfig, Action<int>? callback)
     {

@@ -5,6 +5,7 @@ using UI;
 using UI.Cards;
 using UI.LevelProgress;
 using UI.Windows;
+using Units.AI;
 
 namespace Level;
 

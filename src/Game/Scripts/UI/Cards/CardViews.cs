@@ -122,7 +122,7 @@ public class GetEffectCardUI : CardUI<CoreGetEffectCard>
         if (stars.Exists()) stars!.SetActive(info.Rarity > RarityType.Epic);
         if (forUnit)
         {
-            if (unitView.Exists()) unitView!.SetUp(info.ForUnit.Value, UnitImageType.CardSelectView);
+            if (unitView.Exists() && info.ForUnit.Value is { } unit) unitView!.SetUp(unit, UnitImageType.CardSelectView);
             if (rays.Exists()) rays!.SetActive(false);
         }
         else
