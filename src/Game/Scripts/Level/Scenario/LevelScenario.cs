@@ -173,6 +173,7 @@ public class LevelScenario : IAsyncStartable, IDisposable
         }
         _sub?.Dispose();
         _sub = null;
+        ApplyEffectAIState.ClearData();
     }
 
     private static T? FirstActive<T>(T[] components) where T : Component
