@@ -113,6 +113,7 @@ public sealed class ParticleSystemRenderer : Renderer
     }
 
     public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+    internal override Material? DefaultMaterial => EffectMaterial.Default;
 }
 
 /// <summary>
@@ -216,6 +217,7 @@ public sealed class TrailRenderer : Renderer
     }
 
     public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+    internal override Material? DefaultMaterial => EffectMaterial.Default;
 }
 
 /// <summary>The loop's trails, sampled after the tweens moved things (LateUpdate).</summary>
@@ -270,6 +272,8 @@ public sealed class SpriteRenderer : Renderer, ITintable
 
     private EffectMeshBuilder? _builder;
     private bool _dirty = true;
+    private bool _builtFlipX, _builtFlipY;
+    private readonly TextureBlock _textureBlock = new();
 
     public Sprite? Sprite
     {
@@ -297,7 +301,8 @@ public sealed class SpriteRenderer : Renderer, ITintable
         get
         {
             if (sprite is null) return null;
-            if (_builder is not null && !_dirty) return _builder.Mesh;
+            // The flips are plain fields, so they are compared rather than flagged.
+            if (_builder is not null && !_dirty && _builtFlipX == flipX && _builtFlipY == flipY) return _builder.Mesh;
             _builder ??= new EffectMeshBuilder("Sprite");
             _builder.Begin();
             var s = Size;
@@ -308,9 +313,13 @@ public sealed class SpriteRenderer : Renderer, ITintable
             var max = new Vector2(flipX ? uv.X : uv.X + uv.Width, flipY ? uv.Y : uv.Y + uv.Height);
             _builder.Quad(center, new Vector3(s.X / 2f, 0, 0), new Vector3(0, s.Y / 2f, 0), color, min, max);
             _dirty = false;
+            _builtFlipX = flipX;
+            _builtFlipY = flipY;
             return _builder.End();
         }
     }
 
     public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+    internal override Material? DefaultMaterial => EffectMaterial.Default;
+    internal override PropertySheet? BlockSheet => _textureBlock.For(this, sprite?.Texture);
 }
