@@ -89,13 +89,15 @@ public sealed class WorldText : Renderer, ITintable
         _layoutVersion++;
         _glyphs.Clear();
         var scale = fontSize / Math.Max(1e-6f, face.LineHeight);
+        // The line is centred on the object: its top at +fontSize/2, the baseline the ascent below that.
+        var baseline = fontSize / 2f - face.Ascent * scale;
         var x = 0f;
         foreach (var rune in text.EnumerateRunes())
         {
             if (!face.TryGetGlyph(rune.Value, out var g)) continue;
             if (g.Width > 0 && g.Height > 0)
             {
-                var min = new Vector2(x + g.BearingX * scale, (face.Ascent - g.Top - g.Height) * scale - fontSize / 2f);
+                var min = new Vector2(x + g.BearingX * scale, baseline + (g.Top - g.Height) * scale);
                 _glyphs.Add(new WorldGlyph(min, new Vector2(g.Width, g.Height) * scale, g.Uv));
             }
             x += g.Advance * scale;
