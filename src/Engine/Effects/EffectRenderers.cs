@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Morrowfen.Engine;
 
@@ -54,10 +55,18 @@ internal sealed class EffectMeshBuilder
 
     public Mesh End()
     {
-        Mesh.Vertices = _v.ToArray();
-        Mesh.Uv = _uv.ToArray();
-        Mesh.Colors = _c.ToArray();
-        Mesh.Triangles = _t.ToArray();
+        // Counts that change every frame (particles, trails) would size the mesh anew each time; padding to the
+        // next power of two with degenerate triangles at the first vertex keeps its arrays (and the bounds).
+        var n = _v.Count;
+        if (n > 0)
+        {
+            var capacity = (int)Math.Max(4u, BitOperations.RoundUpToPowerOf2((uint)n));
+            var clear = _c[0].WithAlpha(0f);
+            while (_v.Count < capacity) { _v.Add(_v[0]); _uv.Add(_uv[0]); _c.Add(clear); }
+            var triangles = 3 * (int)Math.Max(2u, BitOperations.RoundUpToPowerOf2((uint)(_t.Count / 3)));
+            while (_t.Count < triangles) _t.Add(0);
+        }
+        Mesh.SetGeometry(CollectionsMarshal.AsSpan(_v), CollectionsMarshal.AsSpan(_uv), CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_t));
         return Mesh;
     }
 
