@@ -31,6 +31,8 @@ public sealed class RenderScenario : IBenchScenario
         try
         {
             var placements = Placements();
+            var empty = Empty();
+            Console.WriteLine($"render_empty ms_per_frame={BenchUtil.F(empty)}");
             var (ms, draws, alloc) = Pipeline(placements);
             Console.WriteLine($"render renderers={Renderers} ms_per_frame={BenchUtil.F(ms)} draw_calls={draws} alloc_bytes_per_frame={BenchUtil.F(alloc)}");
             var raw = Raw(placements);
@@ -40,6 +42,22 @@ public sealed class RenderScenario : IBenchScenario
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>A frame with nothing in it: what the window's buffer swap alone costs.</summary>
+    private static double Empty()
+    {
+        double total = 0;
+        for (var f = 0; f < Warmup + Frames; f++)
+        {
+            var sw = Stopwatch.StartNew();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(48, 76, 120, 255));
+            RL.EndDrawing();
+            Gl.WaitIdle();
+            if (f >= Warmup) total += sw.Elapsed.TotalMilliseconds;
+        }
+        return total / Frames;
     }
 
     private static List<(int mesh, int material, Vector3 position, float yaw, float scale)> Placements()

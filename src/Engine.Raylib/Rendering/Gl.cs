@@ -25,7 +25,7 @@ internal static unsafe class Gl
     public const uint FUNC_ADD = 0x8006;
     public const uint MAX_SAMPLES = 0x8D57, PACK_ALIGNMENT = 0x0D05, UNPACK_ALIGNMENT = 0x0CF5;
     public const uint VERTEX_SHADER = 0x8B31, FRAGMENT_SHADER = 0x8B30, COMPILE_STATUS = 0x8B81, LINK_STATUS = 0x8B82, INFO_LOG_LENGTH = 0x8B84, ACTIVE_UNIFORMS = 0x8B86;
-    public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4;
+    public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4, STREAM_DRAW = 0x88E0;
 
     public static delegate* unmanaged[Cdecl]<uint, int, uint, void*, void> DrawElements;
     public static delegate* unmanaged[Cdecl]<uint, int, int, void> DrawArrays;
@@ -71,11 +71,17 @@ internal static unsafe class Gl
     public static delegate* unmanaged[Cdecl]<uint, void> EnableVertexAttribArray;
     public static delegate* unmanaged[Cdecl]<uint, float, float, float, float, void> VertexAttrib4f;
     public static delegate* unmanaged[Cdecl]<void> Finish;
+    public static delegate* unmanaged[Cdecl]<uint, int, uint, void*, int, void> DrawElementsInstanced;
+    public static delegate* unmanaged[Cdecl]<uint, uint, void> VertexAttribDivisor;
 
     public static bool Loaded { get; private set; }
 
     /// <summary>Waits until the device finished every command (timing).</summary>
-    public static void WaitIdle() => Finish();
+    public static void WaitIdle()
+    {
+        Load();
+        Finish();
+    }
 
     /// <summary>Reads the entry points; needs a window (a current GL context) first.</summary>
     public static void Load()
@@ -161,6 +167,8 @@ internal static unsafe class Gl
         EnableVertexAttribArray = (delegate* unmanaged[Cdecl]<uint, void>)P("glEnableVertexAttribArray");
         VertexAttrib4f = (delegate* unmanaged[Cdecl]<uint, float, float, float, float, void>)P("glVertexAttrib4f");
         Finish = (delegate* unmanaged[Cdecl]<void>)P("glFinish");
+        DrawElementsInstanced = (delegate* unmanaged[Cdecl]<uint, int, uint, void*, int, void>)P("glDrawElementsInstanced");
+        VertexAttribDivisor = (delegate* unmanaged[Cdecl]<uint, uint, void>)P("glVertexAttribDivisor");
         Loaded = true;
     }
 }

@@ -23,6 +23,8 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
 
     private readonly Dictionary<(Shader, int, int), GlProgram> _programs = new();
     private readonly Dictionary<Mesh, GlMesh> _meshes = new();
+    private float[] _uploadVertices = Array.Empty<float>();
+    private byte[] _uploadIndices = Array.Empty<byte>();
     private readonly HashSet<Texture2D> _textures = new();
     private readonly Dictionary<int, GlTarget> _live = new();
     private readonly List<GlTarget> _free = new();
@@ -62,6 +64,12 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
     public int DrawCalls { get; private set; }
     private int _drawCallsThisFrame;
     private int _camerasThisFrame;
+    // What GL holds now, so repeated draws skip redundant state changes (reset whenever raylib gets GL back).
+    private uint _currentProgram, _currentVao;
+    private ShaderPassDesc? _lastPass;
+    private readonly uint[] _unitTextures = new uint[ScratchUnit];
+    // Uploads and new targets bind their textures here, away from the units draws use.
+    private const int ScratchUnit = 15;
 
     /// <summary>Engine-set uniforms a program that needs them lacks, as "shader/pass: name".</summary>
     public HashSet<string> MissingUniforms { get; } = new();
@@ -151,6 +159,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
     // Leaves GL as raylib's own 2D drawing expects it.
     private void RestoreRaylibState()
     {
+        _currentProgram = _currentVao = 0;
+        _lastPass = null;
+        Array.Clear(_unitTextures);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         _boundFbo = 0;
         Gl.BindVertexArray(0);
@@ -206,11 +217,15 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
                 break;
             case RenderCommandKind.DrawRenderers:
                 Culling.BuildDrawList(c.Draw!, _items);
-                foreach (var it in _items)
+                if (c.Draw!.Drawing.EnableInstancing) DrawInstanced(state);
+                else
                 {
-                    var mesh = GetMesh(it.Mesh);
-                    if (mesh is null) continue;
-                    Draw(it.Material, it.SourceMaterial, it.Block, it.Pass, it.LocalToWorld, mesh, it.SubMesh, 0, default, state);
+                    foreach (var it in _items)
+                    {
+                        var mesh = GetMesh(it.Mesh);
+                        if (mesh is null) continue;
+                        Draw(it.Material, it.SourceMaterial, it.Block, it.Pass, it.LocalToWorld, mesh, it.SubMesh, 0, default, state);
+                    }
                 }
                 break;
         }
@@ -299,6 +314,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
             mask |= Gl.DEPTH_BUFFER_BIT;
         }
         if (mask == 0) return;
+        _lastPass = null;
         Gl.Disable(Gl.SCISSOR_TEST);
         Gl.Clear(mask);
         MarkDrawn();
@@ -316,7 +332,12 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
             _free.RemoveAt(i);
             break;
         }
-        t ??= GlTarget.Create(d, filter);
+        if (t is null)
+        {
+            Gl.ActiveTexture(Gl.TEXTURE0 + ScratchUnit);
+            t = GlTarget.Create(d, filter);
+            Gl.ActiveTexture(Gl.TEXTURE0);
+        }
         t.LastUsedFrame = _frame;
         _live[nameId] = t;
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, _boundFbo);
@@ -353,33 +374,123 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
     // ---- drawing ----
 
     private void Draw(Material material, Material? source, PropertySheet? block, int pass, Matrix4x4 world, GlMesh? mesh, int subMesh,
-        int proceduralVertices, TextureRef mainTexOverride, RenderState state)
+        int proceduralVertices, TextureRef mainTexOverride, RenderState state, int instances = 0)
     {
         if (_color is not { Valid: true }) return;
         var shader = material.Shader;
         if (shader is null || (uint)pass >= (uint)shader.PassCount) return;
-        var variant = shader.SelectVariant(material, state);
+        var variant = shader.SelectVariant(material, state, instances > 0 ? Shader.InstancingKeyword : null);
         var program = GetProgram(shader, pass, variant);
         if (program.Failed) return;
         var p = shader.passes[pass];
-        Rlgl.EnableShader(program.Id);
-        ApplyRenderState(p);
+        if (_currentProgram != program.Id)
+        {
+            Rlgl.EnableShader(program.Id);
+            _currentProgram = program.Id;
+        }
+        if (!ReferenceEquals(_lastPass, p))
+        {
+            ApplyRenderState(p);
+            _lastPass = p;
+        }
         if (program.ObjectToWorld >= 0) Gl.UniformMatrix4fv(program.ObjectToWorld, 1, 0, (float*)&world);
         SetUniforms(program, material, source, block, mainTexOverride, state);
         if (mesh is not null)
         {
             var (offset, count) = mesh.SubMeshes[Math.Min(subMesh, mesh.SubMeshes.Length - 1)];
             if (count == 0) return;
-            Rlgl.EnableVertexArray(mesh.Vao);
-            Gl.DrawElements(Gl.TRIANGLES, count, mesh.Index32 ? Gl.UNSIGNED_INT : Gl.UNSIGNED_SHORT, (void*)offset);
+            if (_currentVao != mesh.Vao) Rlgl.EnableVertexArray(mesh.Vao);
+            _currentVao = mesh.Vao;
+            if (instances > 0)
+            {
+                BindInstances(instances);
+                Gl.DrawElementsInstanced(Gl.TRIANGLES, count, mesh.Index32 ? Gl.UNSIGNED_INT : Gl.UNSIGNED_SHORT, (void*)offset, instances);
+            }
+            else Gl.DrawElements(Gl.TRIANGLES, count, mesh.Index32 ? Gl.UNSIGNED_INT : Gl.UNSIGNED_SHORT, (void*)offset);
         }
         else
         {
-            Gl.BindVertexArray(_emptyVao);
+            if (_currentVao != _emptyVao) Gl.BindVertexArray(_emptyVao);
+            _currentVao = _emptyVao;
             Gl.DrawArrays(Gl.TRIANGLES, 0, proceduralVertices);
         }
         _drawCallsThisFrame++;
         MarkDrawn();
+    }
+
+    private readonly Dictionary<(Mesh, int, Material, Material?, int), int> _groupIndex = new();
+    private readonly List<List<Matrix4x4>> _groupMatrices = new();
+    private readonly List<int> _groupFirst = new();
+    private readonly List<int> _order = new();
+    private Matrix4x4[] _instanceData = new Matrix4x4[64];
+    private uint _instanceVbo;
+
+    /// <summary>
+    /// Draws items that share mesh, material and pass as one instanced draw (in the order each group first
+    /// appears); items with a property block, or whose shader has no instanced variant, draw one by one.
+    /// </summary>
+    private void DrawInstanced(RenderState state)
+    {
+        _groupIndex.Clear();
+        _order.Clear();
+        var used = 0;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            if (it.Block is not null || it.Material.Shader is not { SupportsInstancing: true })
+            {
+                _order.Add(-1 - i);
+                continue;
+            }
+            var key = (it.Mesh, it.SubMesh, it.Material, it.SourceMaterial, it.Pass);
+            if (!_groupIndex.TryGetValue(key, out var g))
+            {
+                g = used++;
+                _groupIndex[key] = g;
+                if (g == _groupMatrices.Count)
+                {
+                    _groupMatrices.Add(new List<Matrix4x4>());
+                    _groupFirst.Add(0);
+                }
+                _groupMatrices[g].Clear();
+                _groupFirst[g] = i;
+                _order.Add(g);
+            }
+            _groupMatrices[g].Add(it.LocalToWorld);
+        }
+        foreach (var o in _order)
+        {
+            var it = _items[o < 0 ? -1 - o : _groupFirst[o]];
+            var mesh = GetMesh(it.Mesh);
+            if (mesh is null) continue;
+            if (o < 0 || _groupMatrices[o].Count == 1)
+            {
+                Draw(it.Material, it.SourceMaterial, it.Block, it.Pass, it.LocalToWorld, mesh, it.SubMesh, 0, default, state);
+                continue;
+            }
+            var list = _groupMatrices[o];
+            if (_instanceData.Length < list.Count) _instanceData = new Matrix4x4[list.Count * 2];
+            list.CopyTo(_instanceData);
+            Draw(it.Material, it.SourceMaterial, null, it.Pass, it.LocalToWorld, mesh, it.SubMesh, 0, default, state, list.Count);
+        }
+    }
+
+    private void BindInstances(int count)
+    {
+        if (_instanceVbo == 0)
+        {
+            uint id;
+            Gl.GenBuffers(1, &id);
+            _instanceVbo = id;
+        }
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, _instanceVbo);
+        fixed (Matrix4x4* p = _instanceData) Gl.BufferData(Gl.ARRAY_BUFFER, (long)count * sizeof(Matrix4x4), p, Gl.STREAM_DRAW);
+        for (uint i = 0; i < 4; i++)
+        {
+            Gl.EnableVertexAttribArray(4 + i);
+            Gl.VertexAttribPointer(4 + i, 4, Gl.FLOAT, 0, sizeof(Matrix4x4), (void*)(i * 16));
+            Gl.VertexAttribDivisor(4 + i, 1);
+        }
     }
 
     private static uint Factor(BlendFactor f) => f switch
@@ -423,7 +534,8 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         var g = state.Globals;
         var mp = mat.Properties;
         var sp = source?.Properties;
-        foreach (ref readonly var u in program.Uniforms.AsSpan())
+        var textureUnitChanged = false;
+        foreach (ref var u in program.Uniforms.AsSpan())
         {
             var id = u.NameId;
             switch (u.Type)
@@ -434,6 +546,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
                 {
                     float v = 0;
                     _ = (block?.TryGetFloat(id, out v) ?? false) || mp.TryGetFloat(id, out v) || (sp?.TryGetFloat(id, out v) ?? false) || g.TryGetFloat(id, out v);
+                    if (u.HasLast && u.LastVector.X == v) break;
+                    u.HasLast = true;
+                    u.LastVector.X = v;
                     if (u.Type == Gl.FLOAT) Gl.Uniform1f(u.Location, v);
                     else Gl.Uniform1i(u.Location, (int)v);
                     break;
@@ -453,6 +568,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
                     Vector4 v;
                     if (!((block?.TryGetVector(id, out v) ?? false) || mp.TryGetVector(id, out v) || (sp?.TryGetVector(id, out v) ?? false) || g.TryGetVector(id, out v)))
                         v = DefaultVector(u.Name);
+                    if (u.HasLast && u.LastVector == v) break;
+                    u.HasLast = true;
+                    u.LastVector = v;
                     if (u.Type == Gl.FLOAT_VEC4) Gl.Uniform4fv(u.Location, 1, (float*)&v);
                     else if (u.Type == Gl.FLOAT_VEC3) Gl.Uniform3fv(u.Location, 1, (float*)&v);
                     else Gl.Uniform2fv(u.Location, 1, (float*)&v);
@@ -463,6 +581,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
                     Matrix4x4 m;
                     if (!((block?.TryGetMatrix(id, out m) ?? false) || mp.TryGetMatrix(id, out m) || (sp?.TryGetMatrix(id, out m) ?? false) || g.TryGetMatrix(id, out m)))
                         m = Matrix4x4.Identity;
+                    if (u.HasLast && u.LastMatrix == m) break;
+                    u.HasLast = true;
+                    u.LastMatrix = m;
                     Gl.UniformMatrix4fv(u.Location, 1, 0, (float*)&m);
                     break;
                 }
@@ -474,17 +595,26 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
                     if (id == Material.MainTexId && !mainTexOverride.IsEmpty) t = mainTexOverride;
                     else _ = (block?.TryGetTexture(id, out t) ?? false) || mp.TryGetTexture(id, out t) || (sp?.TryGetTexture(id, out t) ?? false) || g.TryGetTexture(id, out t);
                     var (tex, target) = TextureFor(t, u.Name);
-                    Gl.ActiveTexture(Gl.TEXTURE0 + (uint)u.Unit);
-                    if (u.Type == Gl.SAMPLER_2D_MULTISAMPLE)
-                        Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, target == Gl.TEXTURE_2D_MULTISAMPLE ? tex : 0);
-                    else
-                        Gl.BindTexture(Gl.TEXTURE_2D, target == Gl.TEXTURE_2D ? tex : _white);
-                    Gl.Uniform1i(u.Location, u.Unit);
+                    var ms = u.Type == Gl.SAMPLER_2D_MULTISAMPLE;
+                    var bind = ms ? (target == Gl.TEXTURE_2D_MULTISAMPLE ? tex : 0) : (target == Gl.TEXTURE_2D ? tex : _white);
+                    // Multisampled textures sit on another binding point: never trust the cache for them.
+                    if (ms || (uint)u.Unit >= _unitTextures.Length || _unitTextures[u.Unit] != bind)
+                    {
+                        Gl.ActiveTexture(Gl.TEXTURE0 + (uint)u.Unit);
+                        Gl.BindTexture(ms ? Gl.TEXTURE_2D_MULTISAMPLE : Gl.TEXTURE_2D, bind);
+                        if (!ms && (uint)u.Unit < _unitTextures.Length) _unitTextures[u.Unit] = bind;
+                        textureUnitChanged = true;
+                    }
+                    if (!u.HasLast)
+                    {
+                        Gl.Uniform1i(u.Location, u.Unit);
+                        u.HasLast = true;
+                    }
                     break;
                 }
             }
         }
-        Gl.ActiveTexture(Gl.TEXTURE0);
+        if (textureUnitChanged) Gl.ActiveTexture(Gl.TEXTURE0);
     }
 
     private static Vector4 DefaultVector(string name) =>
@@ -511,8 +641,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         if (p.Failed) Log.Error(p.Error!);
         else
         {
+            var instanced = shader.VariantKeywords(variant).Contains(Shader.InstancingKeyword);
             foreach (var name in RequiredUniforms(shader, pass))
-                if (!p.HasUniform(name)) MissingUniforms.Add($"{shader.shaderName}/{shader.passes[pass].name}: {name}");
+                if (!(instanced && name == BuiltinIds.ObjectToWorldName) && !p.HasUniform(name)) MissingUniforms.Add($"{shader.shaderName}/{shader.passes[pass].name}: {name}");
         }
         return p;
     }
@@ -600,6 +731,13 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
                 continue;
             }
             var isSampler = type is Gl.SAMPLER_2D or Gl.SAMPLER_2D_SHADOW or Gl.SAMPLER_2D_MULTISAMPLE;
+            if (isSampler && unit >= ScratchUnit)
+            {
+                Gl.DeleteProgram(id);
+                program.Id = 0;
+                program.Error = $"{label}: samples more than {ScratchUnit} textures.";
+                return program;
+            }
             list.Add(new GlUniform { Name = n, NameId = Shader.PropertyToID(n), Location = loc, Type = type, Size = size, Unit = isSampler ? unit++ : 0 });
         }
         // The object matrix is set apart from the others; keep it listed for lookups but never in the value loop.
@@ -661,7 +799,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         var data = mesh.Data;
         var n = data.Vertices.Length;
         if (n == 0) return null;
-        var interleaved = new float[n * 12];
+        // Scratch kept between uploads: effect meshes change every frame.
+        if (_uploadVertices.Length < n * 12) _uploadVertices = new float[n * 12];
+        var interleaved = _uploadVertices;
         for (var i = 0; i < n; i++)
         {
             var o = i * 12;
@@ -674,11 +814,17 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
             interleaved[o + 6] = uv.X; interleaved[o + 7] = uv.Y;
             interleaved[o + 8] = c.R; interleaved[o + 9] = c.G; interleaved[o + 10] = c.B; interleaved[o + 11] = c.A;
         }
-        gm = new GlMesh { Version = mesh.Version, Index32 = n > Mesh.MaxVertices16 };
-        var subs = new (int, int)[data.SubMeshes.Count];
-        var total = data.SubMeshes.Sum(s => s.Length);
+        // A mesh uploaded again keeps its record (effects re-upload every frame).
+        gm ??= new GlMesh();
+        gm.Version = mesh.Version;
+        gm.Index32 = n > Mesh.MaxVertices16;
+        var subs = gm.SubMeshes.Length == data.SubMeshes.Count ? gm.SubMeshes : new (int, int)[data.SubMeshes.Count];
+        var total = 0;
+        for (var s = 0; s < data.SubMeshes.Count; s++) total += data.SubMeshes[s].Length;
         var indexSize = gm.Index32 ? 4 : 2;
-        var indices = new byte[Math.Max(1, total) * indexSize];
+        var indexBytes = Math.Max(1, total) * indexSize;
+        if (_uploadIndices.Length < indexBytes) _uploadIndices = new byte[indexBytes];
+        var indices = _uploadIndices;
         var at = 0;
         for (var s = 0; s < subs.Length; s++)
         {
@@ -693,7 +839,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         gm.SubMeshes = subs;
         gm.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gm.Vao);
-        fixed (float* v = interleaved) gm.Vbo = Rlgl.LoadVertexBuffer(v, interleaved.Length * sizeof(float), false);
+        fixed (float* v = interleaved) gm.Vbo = Rlgl.LoadVertexBuffer(v, n * 12 * sizeof(float), false);
         Rlgl.SetVertexAttribute(0, 3, (int)Gl.FLOAT, false, GlMesh.Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, (int)Gl.FLOAT, false, GlMesh.Stride, 3 * sizeof(float));
@@ -702,8 +848,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         Rlgl.EnableVertexAttribute(2);
         Rlgl.SetVertexAttribute(3, 4, (int)Gl.FLOAT, false, GlMesh.Stride, 8 * sizeof(float));
         Rlgl.EnableVertexAttribute(3);
-        fixed (byte* ix = indices) gm.Ebo = Rlgl.LoadVertexBufferElement(ix, indices.Length, false);
+        fixed (byte* ix = indices) gm.Ebo = Rlgl.LoadVertexBufferElement(ix, indexBytes, false);
         Rlgl.DisableVertexArray();
+        _currentVao = 0;
         _meshes[mesh] = gm;
         return gm;
     }
@@ -729,13 +876,21 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         {
             if (h.MipMaps && h.MipLimit != limit)
             {
+                Gl.ActiveTexture(Gl.TEXTURE0 + ScratchUnit);
                 Gl.BindTexture(Gl.TEXTURE_2D, h.Id);
                 Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_BASE_LEVEL, limit);
+                Gl.BindTexture(Gl.TEXTURE_2D, 0);
+                Gl.ActiveTexture(Gl.TEXTURE0);
                 h.MipLimit = limit;
             }
             return h.Id;
         }
-        if (t.NativeHandle is GlTextureHandle old && ReferenceEquals(old.Owner, this)) Rlgl.UnloadTexture(old.Id);
+        if (t.NativeHandle is GlTextureHandle old && ReferenceEquals(old.Owner, this))
+        {
+            Rlgl.UnloadTexture(old.Id);
+            Array.Clear(_unitTextures);
+        }
+        Gl.ActiveTexture(Gl.TEXTURE0 + ScratchUnit);
         uint id;
         fixed (byte* px = t.Pixels) id = Rlgl.LoadTexture(px, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         Gl.BindTexture(Gl.TEXTURE_2D, id);
@@ -748,6 +903,8 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         var wrap = t.WrapMode == TextureWrapMode.Repeat ? Gl.REPEAT : Gl.CLAMP_TO_EDGE;
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, wrap);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, wrap);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        Gl.ActiveTexture(Gl.TEXTURE0);
         t.NativeHandle = new GlTextureHandle { Owner = this, Id = id, Version = t.Version, MipLimit = limit, MipMaps = t.MipMaps };
         if (_textures.Add(t)) t.Destroyed += OnTextureDestroyed;
         return id;
@@ -819,6 +976,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         _cameraTarget = null;
         var vao = _emptyVao;
         Gl.DeleteVertexArrays(1, &vao);
+        if (_instanceVbo != 0) { var b = _instanceVbo; Gl.DeleteBuffers(1, &b); }
         Rlgl.UnloadTexture(_white);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morrowfen.Engine;
 using Raylib_cs;
 using Shader = Morrowfen.Engine.Shader;
@@ -232,6 +233,10 @@ internal struct GlUniform
     public uint Type;
     public int Size;
     public int Unit;
+    // The value the program holds (uniforms keep their values per program), to skip setting it again.
+    public bool HasLast;
+    public Vector4 LastVector;
+    public Matrix4x4 LastMatrix;
 }
 
 /// <summary>A mesh's buffers: one interleaved vertex buffer (position, normal, uv, colour) and one index buffer.</summary>

@@ -250,11 +250,13 @@ public sealed class FallbackRenderPipeline : RenderPipeline
                 OverrideMaterial = material,
                 OverrideMaterialPassIndex = 0,
                 MatchAnyPass = true,
+                EnableInstancing = true,
             };
             var opaqueFilter = new FilteringSettings(RenderQueueRange.Opaque);
             context.DrawRenderers(culling, ref opaque, ref opaqueFilter);
             var transparent = opaque;
             transparent.SortingSettings.Criteria = SortingCriteria.CommonTransparent;
+            transparent.EnableInstancing = false;
             transparent.OverrideMaterialPassIndex = Math.Min(1, material.PassCount - 1);
             var transparentFilter = new FilteringSettings(RenderQueueRange.Transparent);
             context.DrawRenderers(culling, ref transparent, ref transparentFilter);

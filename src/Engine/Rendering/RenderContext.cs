@@ -158,12 +158,15 @@ internal sealed class CullingData
     public Matrix4x4 View;
     public float Far;
     public readonly List<Renderer> Renderers = new();
+    /// <summary>Camera-space depth of each visible renderer's bounds centre, for sorting.</summary>
+    public readonly List<float> Depths = new();
     public readonly List<VisibleLight> Lights = new();
 
     public void Reset()
     {
         Camera = null;
         Renderers.Clear();
+        Depths.Clear();
         Lights.Clear();
     }
 }
@@ -243,8 +246,10 @@ public static class Culling
         {
             if (r.IsDestroyed || !r.IsActiveAndEnabled || r.DrawMesh is null) continue;
             if ((p.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-            if (!Intersects(planes, r.Bounds)) continue;
+            var bounds = r.Bounds;
+            if (!Intersects(planes, bounds)) continue;
             into.Renderers.Add(r);
+            into.Depths.Add(Vector3.Transform(bounds.Center, into.View).Z);
         }
         foreach (var l in state.Lights)
         {
@@ -267,19 +272,21 @@ public static class Culling
         ref readonly var ds = ref request.Drawing;
         var filter = request.Filtering;
         var over = ds.OverrideMaterial;
-        foreach (var r in culling.Renderers)
+        for (var ri = 0; ri < culling.Renderers.Count; ri++)
         {
+            var r = culling.Renderers[ri];
             if (r.IsDestroyed) continue;
             if ((filter.LayerMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var mesh = r.DrawMesh;
             if (mesh is null) continue;
             var mats = r.MaterialList;
-            var subCount = Math.Min(mesh.SubMeshCount, mats.Count);
+            var fallback = r.DefaultMaterial;
+            var subCount = Math.Min(mesh.SubMeshCount, fallback is null ? mats.Count : Math.Max(1, mats.Count));
             var world = r.Transform.LocalToWorldMatrix;
-            var depth = Vector3.Transform(r.Bounds.Center, culling.View).Z;
+            var depth = culling.Depths[ri];
             for (var s = 0; s < subCount; s++)
             {
-                var mat = mats[s];
+                var mat = (s < mats.Count ? mats[s] : null) ?? fallback;
                 if (mat is null || mat.IsDestroyed || mat.Shader is not { } shader) continue;
                 var queue = mat.RenderQueue;
                 if (!filter.RenderQueueRange.Contains(queue)) continue;

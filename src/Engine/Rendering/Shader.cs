@@ -52,6 +52,8 @@ public sealed class ShaderPassDesc
 public sealed class Shader : DataAsset
 {
     public const int DefaultQueue = 2000;
+    /// <summary>The keyword of a shader's instanced variant: the object matrix comes per instance (vertex input 4..7).</summary>
+    public const string InstancingKeyword = "INSTANCING_ON";
 
     /// <summary>The name shaders are found by ("Hidden/QuarnRender/PostProcess/Bloom").</summary>
     public string shaderName = "";
@@ -62,6 +64,9 @@ public sealed class Shader : DataAsset
     private string[][] _groups = Array.Empty<string[]>();
 
     public int PassCount => passes.Length;
+
+    /// <summary>True when the shader has an instanced variant (a keyword group with "INSTANCING_ON").</summary>
+    public bool SupportsInstancing { get; private set; }
     public IReadOnlyList<string[]> KeywordGroups => _groups;
 
     /// <summary>The number of keyword variants (product over groups of keywords + 1).</summary>
@@ -78,6 +83,7 @@ public sealed class Shader : DataAsset
     protected internal override void OnLoaded()
     {
         _groups = keywords.Select(k => k.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(g => g.Length > 0).ToArray();
+        SupportsInstancing = _groups.Any(g => g.Contains(InstancingKeyword));
         if (shaderName.Length == 0) throw new InvalidDataException("a shader needs a 'shaderName'.");
         if (passes.Length == 0) throw new InvalidDataException($"shader '{shaderName}' needs at least one pass.");
         for (var i = 0; i < passes.Length; i++)
@@ -118,7 +124,10 @@ public sealed class Shader : DataAsset
     /// The variant for the enabled keywords: per group, the first of its keywords that the material or the
     /// global state enables. Variant 0 has no keyword.
     /// </summary>
-    public int SelectVariant(Material? material, RenderState globals)
+    public int SelectVariant(Material? material, RenderState globals) => SelectVariant(material, globals, null);
+
+    /// <summary>As above, with <paramref name="forced"/> (when not null) enabled as well.</summary>
+    public int SelectVariant(Material? material, RenderState globals, string? forced)
     {
         var index = 0;
         var radix = 1;
@@ -127,7 +136,7 @@ public sealed class Shader : DataAsset
             var chosen = 0;
             for (var k = 0; k < g.Length; k++)
             {
-                if ((material is not null && material.IsKeywordEnabled(g[k])) || globals.IsGlobalKeywordEnabled(g[k]))
+                if ((material is not null && material.IsKeywordEnabled(g[k])) || globals.IsGlobalKeywordEnabled(g[k]) || (forced is not null && g[k] == forced))
                 {
                     chosen = k + 1;
                     break;

@@ -223,6 +223,77 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void InstancedDraws_MatchOneByOneDraws()
+    {
+        if (!GlWindow.Available(output)) return;
+        (byte[] px, int draws) Render(bool instancing)
+        {
+            using var scene = new GlScene();
+            var asset = new ScriptedAsset();
+            asset.Pipeline.Body = (ctx, culling, cam, cmd) =>
+            {
+                cmd.ClearRenderTarget(true, true, Color.Black);
+                ctx.ExecuteCommandBuffer(cmd);
+                cmd.Clear();
+                var ds = new DrawingSettings(new ShaderTagId("SRPDefaultUnlit"), new SortingSettings(cam)) { EnableInstancing = instancing };
+                var fs = new FilteringSettings(RenderQueueRange.Opaque);
+                ctx.DrawRenderers(culling, ref ds, ref fs);
+            };
+            GraphicsSettings.RenderPipelineAsset = asset;
+            scene.AddCamera(new Vector3(0, 0, -8), Vector3.Zero, Color.Black);
+            var shared = GlScene.Unlit(new Color(0.9f, 0.6f, 0.1f));
+            var cube = Engine.Mesh.CreatePrimitive(PrimitiveType.Cube);
+            for (var x = -1; x <= 1; x++)
+                for (var y = -1; y <= 1; y++)
+                    scene.Add(PrimitiveType.Cube, new Vector3(x * 2, y * 2, x + y), shared, euler: new Vector3(x * 20, y * 30, 0))
+                        .GetComponent<MeshFilter>()!.SharedMesh = cube;
+            var other = scene.Add(PrimitiveType.Sphere, new Vector3(0, 0, -1), GlScene.Unlit(Color.Blue), scale: new Vector3(0.8f));
+            var block = new MaterialPropertyBlock();
+            block.SetColor(Material.ColorId, Color.Green);
+            var blocked = scene.Add(PrimitiveType.Cube, new Vector3(3f, 0, -2), shared, scale: new Vector3(0.5f));
+            blocked.GetComponent<MeshFilter>()!.SharedMesh = cube;
+            blocked.SetPropertyBlock(block);
+            var px = scene.Frame();
+            return (px, scene.Executor.DrawCalls);
+        }
+        var one = Render(false);
+        var many = Render(true);
+        Assert.Equal(11, one.draws);
+        // Nine cubes in one draw; the sphere and the cube with a property block on their own.
+        Assert.Equal(3, many.draws);
+        Assert.Equal(one.px, many.px);
+        var green = 0;
+        for (var i = 0; i < many.px.Length; i += 4) if (many.px[i] == 0 && many.px[i + 1] == 255 && many.px[i + 2] == 0) green++;
+        Assert.True(green > 20, "the cube with a property block keeps its own colour");
+    }
+
+    [Theory]
+    [InlineData(false, false, 255, 0, 0)]
+    [InlineData(true, false, 0, 255, 0)]
+    [InlineData(false, true, 0, 0, 255)]
+    [InlineData(true, true, 0, 255, 0)]
+    public void KeywordVariants_CompiledOnDemand_ChangeWhatIsDrawn(bool global, bool material, int r, int g, int b)
+    {
+        if (!GlWindow.Available(output)) return;
+        using var scene = new GlScene(32, 32);
+        var vertex = Resources.Load<TextAsset>("Shaders/Engine/FullScreenVertex").Text;
+        const string fragment = "#version 330 core\nout vec4 c;\nvoid main(){\n#if defined(_GREEN)\n c = vec4(0,1,0,1);\n#elif defined(_BLUE)\n c = vec4(0,0,1,1);\n#else\n c = vec4(1,0,0,1);\n#endif\n}";
+        var shader = Shader.Create("Test/Variants", new[] { new ShaderPassDesc { name = "P", tag = "Always", cull = CullMode.Off, zTest = CompareFunction.Always, zWrite = false, VertexSource = vertex, FragmentSource = fragment } },
+            new[] { "_GREEN _BLUE" });
+        var mat = new Material(shader);
+        if (material) mat.EnableKeyword("_BLUE");
+        var asset = new ScriptedAsset();
+        asset.Pipeline.Body = (_, _, _, cmd) =>
+        {
+            cmd.SetKeyword("_GREEN", global);
+            cmd.DrawProcedural(Matrix4x4.Identity, mat, 0, MeshTopology.Triangles, 3);
+        };
+        GraphicsSettings.RenderPipelineAsset = asset;
+        scene.AddCamera(Vector3.Zero, Vector3.UnitZ, Color.Black);
+        Assert.Equal((r, g, b, 255), GlScene.Pixel(scene.Frame(), 32, 16, 16));
+    }
+
+    [Fact]
     public void RenderScale_DrawsAtTheScaledSize()
     {
         if (!GlWindow.Available(output)) return;

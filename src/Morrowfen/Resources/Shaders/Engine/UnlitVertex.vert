@@ -2,8 +2,15 @@
 layout(location = 0) in vec3 a_position;
 layout(location = 2) in vec2 a_uv;
 layout(location = 3) in vec4 a_color;
-
+#ifdef INSTANCING_ON
+// One object matrix per instance, in place of the uniform.
+layout(location = 4) in mat4 a_instanceMatrix;
+#define OBJECT_TO_WORLD a_instanceMatrix
+#else
 uniform mat4 _ObjectToWorld;
+#define OBJECT_TO_WORLD _ObjectToWorld
+#endif
+
 uniform mat4 _MatrixVP;
 uniform vec4 _MainTex_ST;
 
@@ -14,5 +21,5 @@ void main()
 {
     v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
     v_color = a_color;
-    gl_Position = _MatrixVP * (_ObjectToWorld * vec4(a_position, 1.0));
+    gl_Position = _MatrixVP * (OBJECT_TO_WORLD * vec4(a_position, 1.0));
 }
