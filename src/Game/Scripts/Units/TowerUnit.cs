@@ -4,6 +4,7 @@ using Data.Units;
 using Level;
 using Units.Animation;
 using Units.Weapons;
+using Units.Weapons.Attack;
 using Utils;
 
 namespace Units;
