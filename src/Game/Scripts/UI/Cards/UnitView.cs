@@ -29,7 +29,12 @@ public class UnitView : Behaviour, IUINeedInject
         _unit = unitConfig;
         if (classIcon.Exists() && _unitsVisualConfig is not null)
             classIcon!.Sprite = _unitsVisualConfig.GetVisual(unitConfig.UnitClass).ClassIcon;
-        if (unitPreview.Exists()) unitPreview!.Sprite = SpriteOf(unitConfig.GetSprite(unitImageType));
+        if (unitPreview.Exists())
+        {
+            // A unit without a picture shows none rather than a blank white card.
+            unitPreview!.Sprite = SpriteOf(unitConfig.GetSprite(unitImageType));
+            unitPreview.Enabled = unitPreview.Sprite is not null;
+        }
         if (crown.Exists()) crown!.SetActive(unitConfig.UnitClass == UnitClass.Boss);
         RefreshStars();
     }

@@ -52,6 +52,8 @@ public class LevelProgressUI : Behaviour
         _pointsQueue.Clear();
         foreach (var p in points) _pointsQueue.Enqueue(p);
         if (globalProgress.Exists()) globalProgress!.FillAmount = 0f;
+        // The waiting bar starts at the left, empty, so it never covers the running one.
+        if (next.Exists() && !next!.Active) next.MoveLeft();
         RefreshSegment();
         UpdateTimer(globalTime);
     }
