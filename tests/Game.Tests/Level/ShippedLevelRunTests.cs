@@ -1,0 +1,104 @@
+using Level;
+using Level.Data;
+using SceneManagement;
+using UI;
+using UI.Windows;
+using Units;
+
+namespace Morrowfen.Game.Tests.Level;
+
+/// <summary>Day one of the shipped chapter, played from the start scene to the win and back to the meta scene.</summary>
+public sealed class ShippedLevelRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("mf-level").FullName;
+    private readonly string _previousDataPath = Application.DataPath;
+    private readonly SettingsStore _previousStore = Settings.Store;
+    private readonly GameLoop _loop;
+
+    public ShippedLevelRunTests()
+    {
+        Application.DataPath = _data;
+        Settings.Store = new SettingsStore(_data);
+        LoadingSceneContext.Operation = null;
+        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 11 });
+    }
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        _loop.Dispose();
+        Application.DataPath = _previousDataPath;
+        Settings.Store = _previousStore;
+        Directory.Delete(_data, true);
+    }
+
+    private void Run(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1f / 30f) _loop.Step(1f / 30f);
+    }
+
+    private bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (var t = 0f; t < maxSeconds && !condition(); t += 1f / 30f) _loop.Step(1f / 30f);
+        return condition();
+    }
+
+    private static bool Shown(IUiWindow? w) => w is not null && w.IsShown.Value && w.WindowObject.ActiveSelf;
+
+    [Fact]
+    public void DayOne_RunsItsClockAndOffer_SpendsBrainsOnAZombie_AndIsWonByItsLastMustDestroyTower()
+    {
+        SceneManager.LoadScene("StartScene");
+        _loop.Step(1f / 60f);
+        _loop.Step(1f / 60f);
+        _loop.NotifyPause(false);
+        Run(1f);
+        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
+
+        var container = LifetimeScope.Find<LevelScope>()!.Container;
+        var windows = container.Resolve<UiWindowsManager>();
+        var start = (StartWindow)windows.Windows[typeof(StartWindow)];
+        Assert.True(RunUntil(() => Shown(start), 2f), $"{start.IsShown.Value} {start.WindowObject.ActiveSelf} {start.SceneObject.ActiveInHierarchy} {windows.Windows.Count}");
+        var storage = container.Resolve<LevelResourceStorage>();
+        var brains = container.Resolve<Data.GameResources.BrainsResource>();
+        Assert.Equal(30f, storage.GetCount(brains));
+        start.AnimateClose();
+        Assert.True(RunUntil(() => !Shown(start), 5f));
+
+        var select = (SelectCardsWindow)windows.Windows[typeof(SelectCardsWindow)];
+        Assert.True(RunUntil(() => Shown(select), 12f)); // the first offer at 10 s of level time
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.NotEmpty(select.Views);
+        typeof(SelectCardsWindow).GetField("_selectedCardIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(select, 0);
+        Assert.True(RunUntil(() => Time.TimeScale == 1f, 3f));
+
+        var deck = container.Resolve<CardDeck>();
+        var registry = container.Resolve<EnemiesContainer>();
+        var walker = deck.CurrentUnitCards.First()!;
+        var before = storage.GetCount(brains);
+        deck.TrySpawnUnit(0, walker);
+        var zombie = Assert.IsAssignableFrom<ZombieUnit>(Assert.Single(registry.GetAllies()));
+        Assert.True(zombie.IsAlive);
+        Assert.True(storage.GetCount(brains) < before);
+        Run(1f);
+
+        var data = container.Resolve<LevelPlayData>();
+        var musts = registry.GetEnemies().OfType<TowerUnit>().Where(t => t.MustDestroyToWin).ToList();
+        Assert.NotEmpty(musts);
+        foreach (var tower in musts) tower.GetDamage(1e6f, 0, false, DamageType.Weapon, "test", null, null, null, EquipType.MainWeapon);
+        Assert.All(musts, t => Assert.False(t.IsAlive));
+        Assert.DoesNotContain(registry.GetEnemies().OfType<TowerUnit>(), t => t.MustDestroyToWin);
+        var win = (WinWindow)windows.Windows[typeof(WinWindow)];
+        Assert.True(RunUntil(() => Shown(win), 3f));
+        Assert.InRange(data.TimeSpend, 11f, 14f);
+
+        _loop.Step(1f / 30f); // the window starts: it pauses the game and arms its button
+        Assert.Equal(0f, Time.TimeScale);
+        win.btn!.OnClick.Invoke(); // resets the pause, stores the result and leaves the level
+        Assert.Equal(1, Settings.GetInt("Level_0", 0));
+        Assert.Equal(1, Settings.GetInt(LevelProgressionController.CurrentLvlKey, 0));
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "MetaScene", 15f));
+    }
+}
