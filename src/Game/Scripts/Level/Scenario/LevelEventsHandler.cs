@@ -122,7 +122,8 @@ public class LevelEventsHandler
         if (ultData.PowerDependsOnTowersCount)
         {
             var atLevel = _enemiesContainer.TowersCountAtLevel;
-            power = atLevel > 0 ? (float)_enemiesContainer.TowersActiveCount / atLevel : 0f;
+            // With no tower to destroy there is no share to take: the ult strikes at full power.
+            power = atLevel > 0 ? (float)_enemiesContainer.TowersActiveCount / atLevel : 1f;
         }
         for (var i = 0; i < victims; i++)
         {
