@@ -39,7 +39,9 @@ public sealed class RealTimeStaticBatching : Behaviour
 
     private static async ValueTask Unload(List<MeshFilter> filters)
     {
-        await Async.Yield();
+        // A yield from Start would resume in this frame's update; the copies must survive until the next frame.
+        var frame = Time.FrameCount;
+        await Async.WaitUntil(() => Time.FrameCount > frame);
         foreach (var filter in filters)
         {
             try
