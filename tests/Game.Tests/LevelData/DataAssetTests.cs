@@ -85,6 +85,27 @@ public class DataAssetTests
     }
 
     [Fact]
+    public void NullEntriesInATimelinesPoints_AreLeftOutWithAWarning()
+    {
+        using var f = new ResourceFixture();
+        f.Write("Boss.json", """{ "$type": "Level.Data.LevelEvents.LevelBossSpawnPointEvent" }""")
+            .Write("Timeline.json", """{ "$type": "Level.Data.LevelTimelineConfig", "points": [null, { "timeStamp": 4, "eventPoint": "@Boss" }] }""");
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += OnLog;
+        LevelTimelineConfig timeline;
+        try { timeline = Resources.Load<LevelTimelineConfig>("Timeline"); }
+        finally { Log.MessageLogged -= OnLog; }
+
+        var point = Assert.Single(timeline.Points);
+        Assert.Same(Resources.Load<LevelBossSpawnPointEvent>("Boss"), point.Event);
+        Assert.Contains("Timeline", Assert.Single(warnings));
+    }
+
+    [Fact]
     public void Cards_TakeTitleAndRarityFromWhatTheyGive()
     {
         var walker = new ZombieUnitConfig { Title = "Walker", Rarity = RarityType.Rare };

@@ -31,7 +31,7 @@ public class LevelTimelineConfig : DataAsset
             var stamp = startTimestamp + i * time;
             foreach (var existing in points)
             {
-                if (existing.Event is not { } ev) continue;
+                if (existing?.Event is not { } ev) continue;
                 if (!EngineMath.Approximately(stamp, existing.EnterTime) && !EngineMath.Approximately(stamp, existing.TimeStamp)) continue;
                 Log.Error(ConflictMessage(stamp, existing, ev));
                 return;
@@ -41,9 +41,16 @@ public class LevelTimelineConfig : DataAsset
         var list = new List<LevelTimelinePoint>(Math.Max(repeatCount, 0) + points.Count);
         for (var i = 0; i < repeatCount; i++) list.Add(new LevelTimelinePoint(pointEvent, startTimestamp + i * time));
         foreach (var existing in points)
-            if (existing.Event is not null) list.Add(existing);
+            if (existing?.Event is not null) list.Add(existing);
         SortByTime(list);
         points = list;
+    }
+
+    protected override void OnLoaded()
+    {
+        // A null entry is a broken list item: it would do nothing as a point, so it is left out.
+        var removed = points.RemoveAll(static p => p is null);
+        if (removed > 0) Log.Warning($"Timeline '{Name}': {removed} empty entries in the points list were left out.");
     }
 
     /// <summary>Authoring: sorts the points by time stamp, ascending.</summary>
