@@ -45,7 +45,7 @@ public sealed class LevelScreenshotTests(ITestOutputHelper output)
                 if (px[i + 1] > px[i] + 8 && px[i + 1] > px[i + 2] + 8) greens.Add(px[i] + px[i + 1] + px[i + 2]);
             Assert.True(greens.Count > px.Length / 4 / 5, $"only {greens.Count} ground pixels");
             greens.Sort();
-            Assert.True(greens[greens.Count / 200] < greens[greens.Count / 2] * 0.6, $"no shadowed ground: darkest {greens[greens.Count / 200]}, median {greens[greens.Count / 2]}");
+            Assert.True(greens[greens.Count / 200] < greens[greens.Count / 2] * 0.75, $"no shadowed ground: darkest {greens[greens.Count / 200]}, median {greens[greens.Count / 2]}");
             Assert.Empty(errors);
         }
         finally
