@@ -192,4 +192,18 @@ public sealed class LightsAndEffectsTests
     [InlineData(0.4f, 0.4f, 1f, 3.3f, 0.4f)]
     public void EmissionPulse_IsATriangleWave(float min, float max, float speed, float time, float expected) =>
         Assert.Equal(expected, EmissionPingPong.Evaluate(time, min, max, speed), 4);
+
+    [Fact]
+    public void EmissionPulse_IsSetOnTheRenderersOwnPropertyBlock()
+    {
+        using var scene = new QuarnScene();
+        var renderer = scene.AddCube(Vector3.Zero);
+        var pulse = renderer.SceneObject.AddComponent<EmissionPingPong>();
+        pulse.minEmission = pulse.maxEmission = 0.4f;
+        scene.Frame();
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(0.4f, block.GetFloat(EmissionPingPong.EmissionPower));
+        Assert.Equal(0f, renderer.SharedMaterial!.GetFloat(EmissionPingPong.EmissionPower));
+    }
 }
