@@ -324,7 +324,11 @@ public sealed class NavWorld : IFrameSystem
             _v[i] = a.Vel;
             _rad[i] = a.Radius;
             _grid[i] = a.Grid;
-            _flags[i] = (byte)((a.AvoidanceEnabled ? Avoids : 0) | (a.SimulateMovement ? Moves : 0));
+            // Settled: on (or all but on) its destination. Walkers do not steer round settled agents but shoulder
+            // them aside, and they step back to their spot; a crowd at its goal then lets others through.
+            var settled = a.SimulateMovement && a.HasDest && IsLastCorner(a) &&
+                          Vector2.DistanceSquared(a.Pos, a.Dest) < a.Radius * a.Radius;
+            _flags[i] = (byte)((a.AvoidanceEnabled ? Avoids : 0) | (a.SimulateMovement ? Moves : 0) | (settled ? Settled : 0));
             if (a.AvoidanceEnabled && a.Radius > maxRadius) maxRadius = a.Radius;
         }
 
@@ -333,7 +337,15 @@ public sealed class NavWorld : IFrameSystem
         {
             var a = _agents[i];
             if ((_flags[i] & Moves) == 0) continue;
-            a.NewVel = (_flags[i] & Avoids) != 0 && a.Pref != Vector2.Zero ? Avoid(i, a.Pref, a.MaxSpeed) : a.Pref;
+            if ((_flags[i] & Avoids) == 0 || a.Pref == Vector2.Zero)
+            {
+                a.NewVel = a.Pref;
+                continue;
+            }
+            // Heading for its destination the agent stops there: meetings predicted beyond it do not count.
+            var horizon = Horizon;
+            if (IsLastCorner(a)) horizon = MathF.Min(horizon, Vector2.Distance(a.Pos, a.Dest) / a.Pref.Length());
+            a.NewVel = Avoid(i, a.Pref, a.MaxSpeed, horizon);
         }
 
         for (var i = 0; i < n; i++)
@@ -378,7 +390,7 @@ public sealed class NavWorld : IFrameSystem
         }
     }
 
-    private const byte Avoids = 1, Moves = 2;
+    private const byte Avoids = 1, Moves = 2, Settled = 4;
 
     private void EnsureScratch(int n)
     {
@@ -453,6 +465,9 @@ public sealed class NavWorld : IFrameSystem
         a.ValidateTimer += 0.5f;
         if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
         var budget = int.MaxValue;
+        // Pushed off its line, an agent may already see past its next corner: cut it.
+        while (a.CornerIndex < a.Corners.Count - 1 && a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex + 1], a.Radius, ref budget))
+            a.CornerIndex++;
         // Half the radius: sliding along an obstacle is fine, walking at it is not.
         // Looking 8 units on covers the next check's walk many times over.
         if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f)) a.RequestPath();
@@ -467,7 +482,9 @@ public sealed class NavWorld : IFrameSystem
         if (a.Corners.Count == 0) target = a.Dest; // path still queued: head straight on meanwhile
         else
         {
-            var reach = MathF.Max(0.05f, speed * dt);
+            // A waypoint is passed once within the walker's radius: insisting on its exact spot makes two walkers
+            // that share it circle round it for ever.
+            var reach = MathF.Max(a.Radius, speed * dt);
             while (a.CornerIndex < a.Corners.Count - 1 && Vector2.Distance(a.Pos, a.Corners[a.CornerIndex]) <= reach) a.CornerIndex++;
             target = a.Corners[a.CornerIndex];
         }
@@ -480,10 +497,10 @@ public sealed class NavWorld : IFrameSystem
 
     /// <summary>
     /// Steers off the preferred velocity away from agents it would meet within the horizon: each such neighbour
-    /// pushes it away from where the two would touch, bent a little to the walker's right so that two agents
-    /// meeting head-on pass each other instead of stalling.
+    /// pushes it away from where the two would touch (bent to the walker's right when they meet squarely
+    /// head-on, so the two pass instead of stalling). Settled agents are not steered round but shouldered aside.
     /// </summary>
-    private Vector2 Avoid(int i, Vector2 pref, float speed)
+    private Vector2 Avoid(int i, Vector2 pref, float speed, float horizon)
     {
         var pos = _p[i];
         var radius = _rad[i];
@@ -501,7 +518,7 @@ public sealed class NavWorld : IFrameSystem
             for (var k = _hashStart[cell]; k < end; k++)
             {
                 var j = _hashItems[k];
-                if (j == i) continue;
+                if (j == i || (_flags[j] & Settled) != 0) continue;
                 var rel = _p[j] - pos;
                 var dist2 = rel.LengthSquared();
                 var rr = radius + _rad[j];
@@ -514,12 +531,14 @@ public sealed class NavWorld : IFrameSystem
                 var disc = qb * qb - qa * qc;
                 if (disc <= 0f || qa < 1e-9f) continue;
                 var tau = (qb - MathF.Sqrt(disc)) / qa;
-                if (tau >= Horizon) continue;
+                if (tau >= horizon) continue;
                 var away = w * tau - rel;
                 var al = away.Length();
-                away = al > 1e-6f ? away / al : -right;
-                away += right * 0.35f;
-                var strength = speed * (Horizon - tau) / (Horizon * (tau + 0.25f)) * 0.5f;
+                away = al > 1e-6f ? away / al : -dir;
+                // Met squarely head-on the push only brakes; bend it to the walker's right so the two pass. Any
+                // other meeting already has a side, and a constant bias would set a crowd circling.
+                if (MathF.Abs(away.X * dir.Y - away.Y * dir.X) < 1e-3f) away += right * 0.35f;
+                var strength = speed * (horizon - tau) / (horizon * (tau + 0.25f)) * 0.5f;
                 steer += Vector2.Normalize(away) * strength;
                 if (++seen >= MaxNeighbours) goto done;
             }
@@ -535,7 +554,7 @@ public sealed class NavWorld : IFrameSystem
     {
         for (var i = 0; i < n; i++)
         {
-            if (_flags[i] != (Avoids | Moves)) continue;
+            if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) continue;
             var pushed = false;
             var ri = _rad[i];
             HashBlock(_p[i], 0, out var x0, out var z0, out var x1, out var z1);
@@ -564,8 +583,12 @@ public sealed class NavWorld : IFrameSystem
                     var overlap = rr - d;
                     if (dynamic)
                     {
-                        _p[i] += normal * (overlap * 0.5f);
-                        _p[j] -= normal * (overlap * 0.5f);
+                        // A settled agent gives way to one still walking.
+                        var si = (_flags[i] & Settled) != 0;
+                        var sj = (_flags[j] & Settled) != 0;
+                        var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
+                        _p[i] += normal * (overlap * share);
+                        _p[j] -= normal * (overlap * (1f - share));
                         Constrain(_grid[j], ref _p[j], _rad[j]);
                     }
                     else _p[i] += normal * overlap;

@@ -90,27 +90,32 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
     }
 
-    private static List<NavAgent> Crowds(int perSide)
+    private static List<NavAgent> Crowds(int perSide, bool across = false)
     {
         var list = new List<NavAgent>();
         for (var i = 0; i < perSide; i++)
         {
-            var z = (i - perSide / 2) * 1.3f;
-            var l = Agent(new Vector3(-10, 0, z));
-            l.SetDestination(new Vector3(10, 0, z));
+            var lane = (i - perSide / 2) * 1.3f;
+            var l = Agent(new Vector3(-10, 0, lane));
+            l.SetDestination(new Vector3(10, 0, lane));
             list.Add(l);
-            var r = Agent(new Vector3(10, 0, z + 0.2f));
-            r.SetDestination(new Vector3(-10, 0, z + 0.2f));
+            // The second crowd comes the other way, or from the side.
+            var from = across ? new Vector3(lane + 0.2f, 0, -10) : new Vector3(10, 0, lane + 0.2f);
+            var to = across ? new Vector3(lane + 0.2f, 0, 10) : new Vector3(-10, 0, lane + 0.2f);
+            var r = Agent(from);
+            r.SetDestination(to);
             list.Add(r);
         }
         return list;
     }
 
-    [Fact]
-    public void TwoCrowdsCrossWithoutPassingThroughEachOther()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoCrowdsCrossWithoutPassingThroughEachOther(bool across)
     {
         Ground();
-        var agents = Crowds(8);
+        var agents = Crowds(8, across);
         var worst = float.MaxValue;
         for (var step = 0; step < 60 * 25; step++)
         {
@@ -122,8 +127,67 @@ public sealed class NavAgentTests : IDisposable
                 worst = MathF.Min(worst, d);
             }
         }
-        Assert.True(worst > 0.85f, $"two agents overlapped down to {worst} of their radii");
+        Assert.True(worst > 0.95f, $"two agents overlapped down to {worst} of their radii");
         foreach (var a in agents) Assert.True(Vector3.Distance(a.Position, a.Destination) <= 0.2f, $"{a.Position} short of {a.Destination}");
+    }
+
+    [Fact]
+    public void ACrowdSentToOnePointGathersRoundItWithoutOverlapping()
+    {
+        Ground();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+        {
+            var ang = i * MathF.PI * 2 / 12;
+            var far = 6 + i * 0.4f; // one after another, not a perfectly symmetric ring
+            var a = Agent(new Vector3(MathF.Cos(ang) * far, 0, MathF.Sin(ang) * far));
+            a.SetDestination(Vector3.Zero);
+            agents.Add(a);
+        }
+        _t.Steps(60 * 10);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.True(agents[i].Position.Length() < 3.5f, $"{agents[i].Position} strayed from the crowd");
+            for (var j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].Position, agents[j].Position) > 0.9f, $"{Vector3.Distance(agents[i].Position, agents[j].Position)}");
+        }
+        // They cannot all stand on it: they pack round it, one of them covering it.
+        Assert.True(agents.Min(a => a.Position.Length()) <= 0.6f);
+    }
+
+    [Fact]
+    public void ACrowdWalkingToPointsOnTwoRingsReachesEveryOne()
+    {
+        // Points 1.2 apart for walkers 1.0 wide: those heading for the far side shoulder past those already there.
+        Ground();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 30; i++)
+        {
+            var a = Agent(new Vector3((i - 15) * 1.5f, 0, -15));
+            var (ring, index, count) = i < 13 ? (2.5f, i, 13) : (3.7f, i - 13, 19);
+            var ang = index * MathF.PI * 2 / count;
+            a.SetDestination(new Vector3(MathF.Cos(ang) * ring, 0, MathF.Sin(ang) * ring));
+            agents.Add(a);
+        }
+        _t.Steps(60 * 30);
+        foreach (var a in agents)
+        {
+            Assert.True(Vector3.Distance(a.Position, a.Destination) <= 0.2f, $"{a.Position} short of {a.Destination}");
+            Assert.Equal(Vector3.Zero, a.DesiredVelocity);
+        }
+    }
+
+    [Fact]
+    public void TwoAgentsMeetingExactlyHeadOnPassEachOther()
+    {
+        Ground();
+        var a = Agent(new Vector3(-6, 0, 0));
+        var b = Agent(new Vector3(6, 0, 0));
+        a.SetDestination(new Vector3(6, 0, 0));
+        b.SetDestination(new Vector3(-6, 0, 0));
+        _t.Steps(60 * 8);
+        Assert.Equal(new Vector3(6, 0, 0), a.Position);
+        Assert.Equal(new Vector3(-6, 0, 0), b.Position);
     }
 
     [Fact]
@@ -229,6 +293,27 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(agent.Destination.X <= 5f);
         _t.Steps(300);
         Assert.True(agent.Position.X <= 5f && agent.Position.X > 4f, $"at {agent.Position}");
+    }
+
+    [Fact]
+    public void TheGroundMaskChoosesWhatTheAgentWalksOn()
+    {
+        Ground(10f); // "Ground": x and z in -5 .. 5
+        var roof = new SceneObject("roof") { Layer = LayerMask.NameToLayer("Tower") };
+        roof.Transform.Position = new Vector3(20, -0.5f, 0);
+        roof.Transform.LocalScale = new Vector3(10, 1, 10); // x in 15 .. 25
+        roof.AddComponent<BoxCollider>();
+
+        var agent = Agent(new Vector3(0, 0, 0));
+        Assert.Equal(LayerMask.GetMask("Ground"), agent.GroundMask);
+        Assert.Equal(5f, agent.NearestWalkablePoint(new Vector3(20, 0, 0)).X, 2);
+
+        agent.GroundMask = LayerMask.GetMask("Tower");
+        agent.Warp(new Vector3(18, 0, 0));
+        Assert.Equal(15f, agent.NearestWalkablePoint(new Vector3(0, 0, 0)).X, 2);
+        agent.SetDestination(new Vector3(0, 0, 0));
+        _t.Steps(240);
+        Assert.True(agent.Position.X >= 15f && agent.Position.X < 15.1f, $"{agent.Position}");
     }
 
     [Fact]

@@ -104,19 +104,20 @@ public sealed class WalkableAreaTests : IDisposable
     }
 
     [Fact]
-    public void AnAgentParkedOnANewObstacleIsPushedOutAndReplans()
+    public void AnObstacleAppearingInTheWayIsWalkedRound()
     {
         Ground();
         var o = new SceneObject("agent");
         var agent = o.AddComponent<NavAgent>();
         agent.SetDestination(new Vector3(0, 0, 8));
         _t.Step();
-        Obstacle("box", new Vector3(0, 1, 4));
+        var box = Obstacle("box", new Vector3(0, 1, 4)).GetComponent<BoxCollider>()!;
         for (var i = 0; i < 60 * 8; i++)
         {
             _t.Step();
             var p = agent.Position;
-            Assert.False(MathF.Abs(p.X) < 2.4f && MathF.Abs(p.Z - 4) < 2.4f, $"walked into the new obstacle at {p}");
+            var gap = Vector3.Distance(box.ClosestPoint(p + Vector3.UnitY), p + Vector3.UnitY);
+            Assert.True(gap >= agent.Radius - 0.05f, $"walked into the new obstacle at {p}");
         }
         Assert.True(Vector3.Distance(agent.Position, new Vector3(0, 0, 8)) <= 0.2f, $"{agent.Position}");
     }
