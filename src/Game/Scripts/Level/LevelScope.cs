@@ -3,7 +3,10 @@ using Data.GameResources;
 using Level.Data;
 using UI;
 using UI.Cards;
+using FSM.Runtime.Core;
 using Units;
+using Units.AI;
+using Units.SurroundTower;
 using Utils;
 
 namespace Level;
@@ -59,6 +62,8 @@ public class LevelScope : LifetimeScope
 
     private static void RegisterAIResolvers(IContainerBuilder builder)
     {
+        builder.Register<UnitStatesResolver>(Lifetime.Scoped).AsImplementedInterfaces();
+        builder.Register<FSMFactory<Unit>>(Lifetime.Scoped);
     }
 
     /// <summary>The registrations of one level run, added to the scope's own.</summary>
@@ -78,13 +83,24 @@ public class LevelScope : LifetimeScope
         builder.RegisterInstance(template?.LevelSpawnPoints.Exists() == true
             ? template.LevelSpawnPoints
             : throw new InvalidOperationException($"The body of level '{levelConfig.Name}' has no {nameof(LevelTemplate)} with spawn points."));
+        var tap = RegisterTapTowerToSurround(builder, levelConfig);
         RegisterTickableResources(builder, levelConfig);
         builder.RegisterBuildCallback(resolver =>
         {
             resolver.InjectGameObject(windows.SceneObject);
             resolver.InjectGameObject(body);
             ApplyInitialSettings(resolver, levelConfig);
+            if (tap is not null) resolver.Inject(tap);
         });
+    }
+
+    /// <summary>The tap-a-tower service when the level asks for it; a tick service disposed with the scope.</summary>
+    internal static TapTowerToSurround? RegisterTapTowerToSurround(IContainerBuilder builder, LevelConfig levelConfig)
+    {
+        if (!levelConfig.TapTowerToSurround) return null;
+        var tap = new TapTowerToSurround(levelConfig.MoveImmediatelyToSelectedTower);
+        builder.RegisterInstance(tap).AsSelf().AsImplementedInterfaces();
+        return tap;
     }
 
     internal static void RegisterTickableResources(IContainerBuilder builder, LevelConfig levelConfig)

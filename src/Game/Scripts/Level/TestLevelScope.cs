@@ -16,6 +16,7 @@ public class TestLevelScope : LevelScope
     public LevelConfig? levelConfig;
 
     private LevelPlayData? _data;
+    private Units.SurroundTower.TapTowerToSurround? _tapTowerToSurround;
 
     public LevelPlayData? Data => _data;
 
@@ -31,6 +32,7 @@ public class TestLevelScope : LevelScope
             SceneManager.LoadScene(SceneManager.ActiveScene.Name);
         };
 
+        _tapTowerToSurround = RegisterTapTowerToSurround(builder, config);
         RegisterTickableResources(builder, config);
         ResourcesConfigsRegistrationBuilder.LoadAndRegisterResources(builder);
 
@@ -48,6 +50,14 @@ public class TestLevelScope : LevelScope
             foreach (var ui in manager.SceneObject.GetComponentsInChildren<IUINeedInject>(includeInactive: true))
                 resolver.InjectGameObject(ui.InjectObject);
             ApplyInitialSettings(resolver, config);
+            if (_tapTowerToSurround is not null) resolver.Inject(_tapTowerToSurround);
         });
+    }
+
+    protected override void OnDestroy()
+    {
+        _tapTowerToSurround?.Dispose();
+        _tapTowerToSurround = null;
+        base.OnDestroy();
     }
 }

@@ -4,6 +4,7 @@ using Data.Units;
 using Level;
 using Units.Animation;
 using Units.Weapons;
+using Units.Weapons.Attack;
 using Utils;
 
 namespace Units;
@@ -30,7 +31,13 @@ public class TowerUnit : Unit<TowerUnitConfig>
 
     private WeaponDelayController? _weaponDelayController;
 
-    [Inject] private EnemiesContainer? _enemiesContainer;
+    // Template fields for tools and tests that build a tower in code.
+    internal TowerUnitConfig? Configuration { get => config; set => config = value; }
+    internal TowerAnimateConfig? AnimateConfig { get => animateConfig; set => animateConfig = value; }
+    internal DestroyTowerRewards? DestroyRewards { get => destroyRewards; set => destroyRewards = value; }
+    internal Behaviour? SurroundingComponent { get => surrounding; set => surrounding = value; }
+    internal WorldText? Title => title;
+    internal SceneObject? DestroyedTower => destroyedTower;
 
     public float TowerMaxOy => towerMaxOy;
     public bool MustDestroyToWin { get => mustDestroyToWin; set => mustDestroyToWin = value; }
@@ -72,8 +79,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         throw new ArgumentOutOfRangeException(nameof(s), s, $"Tower '{Name}' has no weapon in slot {s}");
     }
 
-    private EnemiesContainer Registry =>
-        _enemiesContainer ?? throw new InvalidOperationException($"Tower '{Name}' was not injected: it has no registry.");
+    private EnemiesContainer Registry => ResolveRegistry();
 
     protected override void Start()
     {

@@ -18,11 +18,11 @@ public class AppliedLevelEffectInfo : AppliedEffectInfo
         Title = title ?? string.Empty;
         Visible = visible;
         EffectIcon = effectIcon;
-        ForUnit = forUnit is null ? default : new Optional<ZombieUnitConfig?>(forUnit, true);
+        ForUnit = forUnit is null ? default : new Optional<ZombieUnitConfig>(forUnit, true);
     }
 
     public string Title { get; set; }
     public bool Visible { get; set; }
     public Sprite? EffectIcon { get; set; }
-    public Optional<ZombieUnitConfig?> ForUnit { get; set; }
+    public Optional<ZombieUnitConfig> ForUnit { get; set; }
 }

@@ -84,6 +84,10 @@ public class LevelScenario : IAsyncStartable, IDisposable
         }
         else Log.Error($"The level scene has no {nameof(StartWindow)}: the level starts at once");
 
+        // The window may close from outside the frame's update (a click handler): the loop's first pass belongs
+        // to the next update, so that pass adds that frame's time and no other.
+        if (await Async.Yield(token).SuppressCancellationThrow()) return;
+
         while (_globalTimeProgress < 1f && _cancellationTokenSource is { IsCancellationRequested: false })
             await OnLevelRunning();
 
@@ -137,13 +141,14 @@ public class LevelScenario : IAsyncStartable, IDisposable
         var span = enter - _lastBossEnterTime;
         // A boss at the previous one's time (or at 0 s) has no interval to count down: show it as run out.
         var delta = span > 0f ? timeLeft / span : 0f;
-        _cardDeckUI.BossCard.UpdateTimer(timeLeft, delta);
+        var bossCard = _cardDeckUI.BossCard;
+        if (bossCard.Exists()) bossCard.UpdateTimer(timeLeft, delta);
         if (timeLeft > 0f) return;
 
         _usedBosses.Add(_nextBossPoint);
         _lastBossEnterTime = enter;
         _nextBossPoint = _sortedPoints.FirstOrDefault(p => p.Event is LevelBossSpawnPointEvent && !_usedBosses.Contains(p));
-        if (_nextBossPoint is null) _cardDeckUI.BossCard.SetInteractable(true);
+        if (_nextBossPoint is null && bossCard.Exists()) bossCard.SetInteractable(true);
     }
 
     private void OnLevelFinished(bool success, bool showKill)
