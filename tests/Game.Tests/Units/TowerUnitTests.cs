@@ -136,7 +136,7 @@ public sealed class TowerUnitTests : IDisposable
     [Fact]
     public void Without_a_surround_the_tower_stands_in_for_its_slots_and_measures_by_attack_distance()
     {
-        var tower = Tower(0f);
+        var tower = Tower(0f, more: t => t.SurroundingComponent = null);
         var zombie = _w.Zombie(new Vector3(0f, 0f, 7.5f)); // the collider's edge is 8.8 away: 1.3 from the zombie
         var point = Vector3.Zero;
         Assert.Equal(tower.Position, tower.Center);

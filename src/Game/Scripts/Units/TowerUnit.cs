@@ -103,7 +103,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         unitEffectPlayer?.Enable();
         if (title is not null)
         {
-            var text = config?.Title ?? Config.Title;
+            var text = Config.Title;
             title.SceneObject.SetActive(!string.IsNullOrEmpty(text));
             title.Text = text;
         }
