@@ -194,4 +194,64 @@ public sealed class WorldIndicationTests : IDisposable
         Assert.False(bar._view!.ActiveSelf);
         Assert.Equal(1f, Fill(bar._healthBarRenderer!));
     }
+
+    [Fact]
+    public void CoreStats_AreGoneWhileTheirSwitchIsOff_AndCountOnlyDamageDealtByZombies()
+    {
+        var off = new SceneObject("Stats").AddComponent<global::UI.Core.CoreStatViewer>();
+        _t.Step();
+        Assert.False(off.Exists());
+
+        var field = typeof(MorrowfenPrototypeSettings).GetField("showCoreStats", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        field.SetValue(MorrowfenPrototypeSettings.Instance, true);
+        try
+        {
+            var o = new SceneObject("Stats");
+            o.SetActive(false);
+            var v = o.AddComponent<global::UI.Core.CoreStatViewer>();
+            var label = new SceneObject("Label").AddComponent<Text>();
+            v.dealtDmgLabel = label;
+            var broker = new MessageBroker<DamageReceiveEvent>(new MessageBrokerOptions());
+            v.Inject(broker, new global::Level.EnemiesContainer());
+            o.SetActive(true);
+            Assert.Equal("DMG dealt in last 5s", label.Value);
+            var zombie = Unit(Faction.Player, "Zombie");
+            var tower = Unit(Faction.Enemy, "Tower");
+            tower.StoredConfig = new TowerUnitConfig();
+            broker.Publish(new DamageReceiveEvent(7, 7, tower, false, null, null, zombie, EquipType.MainWeapon));
+            broker.Publish(new DamageReceiveEvent(5, 5, zombie, false, null, null, tower, EquipType.MainWeapon));
+            broker.Publish(new DamageReceiveEvent(3, 3, zombie, false, null, null, null, EquipType.MainWeapon));
+            Assert.Equal(7f, v.DealtDamage);
+        }
+        finally
+        {
+            field.SetValue(MorrowfenPrototypeSettings.Instance, false);
+        }
+    }
+
+    [Fact]
+    public void TowerBar_SnapsOutWhenHidden_AndSlidesInOverItsTime()
+    {
+        var tower = Unit(Faction.Enemy, "Tower");
+        var o = new SceneObject("TowerBar");
+        o.SetActive(false);
+        var bar = o.AddComponent<TowerHealthBar>();
+        bar._unit = tower;
+        bar.hpView = new SceneObject("View").Transform;
+        bar.hpHolder = new SceneObject("Holder").Transform;
+        bar.targetOx = 2f;
+        bar.animTime = 0.5f;
+        bar.ease = Ease.Linear;
+        o.SetActive(true);
+        Assert.Equal(0f, bar.hpView.LocalScale.X);
+        bar.SetActive();
+        _t.Steps(15, 0.02f);
+        Assert.InRange(bar.hpHolder.LocalPosition.X, 1.0f, 1.4f);
+        _t.Steps(15, 0.02f);
+        Assert.Equal(2f, bar.hpHolder.LocalPosition.X, 3);
+        Assert.Equal(1f, bar.hpView.LocalScale.X, 3);
+        bar.MakeVisible(false);
+        Assert.Equal(0f, bar.hpHolder.LocalPosition.X);
+        Assert.Equal(0f, bar.hpView.LocalScale.X);
+    }
 }
