@@ -6,6 +6,7 @@ using Data.Units;
 using Level;
 using Units;
 using Utils;
+using static UI.Cards.EffectIcons;
 
 namespace UI.Cards;
 
@@ -98,7 +99,7 @@ public class GetEffectCardUI : CardUI<CoreGetEffectCard>
         else
         {
             if (unitView.Exists()) unitView!.Clear();
-            if (effectIcon.Exists()) effectIcon!.Sprite = card.Icon;
+            SetIcon(effectIcon, card.Icon);
         }
     }
 
@@ -130,11 +131,20 @@ public class GetEffectCardUI : CardUI<CoreGetEffectCard>
             if (unitView.Exists()) unitView!.Clear();
             if (effectIcon.Exists())
             {
-                effectIcon!.Sprite = info.EffectIcon;
-                effectIcon.Material = visual.effectGradient;
+                SetIcon(effectIcon, info.EffectIcon);
+                effectIcon!.Material = visual.effectGradient;
             }
             if (rays.Exists()) rays!.SetActive(info.Rarity == RarityType.Mythic);
         }
+    }
+}
+
+internal static class EffectIcons
+{
+    /// <summary>An effect without a picture keeps the template's, rather than drawing a plain quad.</summary>
+    public static void SetIcon(Image? icon, Sprite? sprite)
+    {
+        if (icon.Exists() && sprite is not null) icon!.Sprite = sprite;
     }
 }
 

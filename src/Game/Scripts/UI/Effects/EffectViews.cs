@@ -73,8 +73,8 @@ public class EffectPreview : Behaviour
         if (effectSet.Exists()) effectSet!.SetActive(true);
         if (effectIcon.Exists())
         {
-            effectIcon!.Sprite = info.EffectIcon;
-            effectIcon.Material = _rarityVisualConfig?.GetVisual(info.Rarity).effectGradient;
+            if (info.EffectIcon is not null) effectIcon!.Sprite = info.EffectIcon;
+            effectIcon!.Material = _rarityVisualConfig?.GetVisual(info.Rarity).effectGradient;
         }
     }
 }

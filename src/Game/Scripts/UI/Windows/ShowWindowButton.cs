@@ -20,6 +20,7 @@ public class ShowWindowButton : Behaviour, IUINeedInject
     private UiWindowsManager? _uiWindowsManager;
     private PauseManager? _pauseManager;
     private CancellationToken _token;
+    private IObjectResolver? _resolver;
 
     public SceneObject InjectObject => SceneObject;
     public bool ShowOn => _showOn;
@@ -32,6 +33,7 @@ public class ShowWindowButton : Behaviour, IUINeedInject
     {
         _uiWindowsManager = uiWindowsManager;
         _pauseManager = pauseManager;
+        _resolver = resolver;
         _token = DestroyCancellationToken;
         GetComponent<Button>()?.OnClick.AddListener(() => OnClick().Forget());
     }
@@ -43,7 +45,13 @@ public class ShowWindowButton : Behaviour, IUINeedInject
         if (pauseGame) _pauseManager.Pause(true);
 
         IUiWindow? window = null;
-        if (PossibleWindows().Contains(type)) window = _uiWindowsManager.ShowWindowByName(type);
+        if (type == ActiveCardsWindow && _resolver?.ResolveOrDefault<LevelBoosterEffectsHolder>() is { } holder)
+        {
+            // The list is built from the level's effects at the moment the window opens.
+            window = _uiWindowsManager.ShowWindow<UI.Windows.ActiveCardsWindow, UI.Windows.ActiveCardsWindow.ShowData>(
+                new UI.Windows.ActiveCardsWindow.ShowData(holder.GetInfos()));
+        }
+        else if (PossibleWindows().Contains(type)) window = _uiWindowsManager.ShowWindowByName(type);
         if (window is null)
         {
             // An unknown name, or a window missing under this manager, must not leave the game paused.

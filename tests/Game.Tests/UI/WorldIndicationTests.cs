@@ -1,0 +1,257 @@
+using Bootstrap;
+using Data.Units;
+using Data.Weapon;
+using Units;
+using Units.Parameters;
+using Units.UnitHealth;
+using VFX.WorldIndication;
+
+namespace Morrowfen.Game.Tests.Interface;
+
+public sealed class WorldIndicationTests : IDisposable
+{
+    private readonly TestLoop _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static UnitDummy Unit(Faction faction, string name = "Unit")
+    {
+        var u = new SceneObject(name).AddComponent<UnitDummy>();
+        u.StoredFaction = faction;
+        u.StoredIsAlive = true;
+        u.StoredConfig = new ZombieUnitConfig();
+        u.AliveCts = new CancellationTokenSource();
+        var holder = new UnitBoosterEffectsHolder(u, null);
+        u.StoredParamsModifier = holder;
+        u.Parameters = new UnitParameters(new UnitCharacteristics { MaxHealth = 100 }, new MeleeWeaponCharacteristic { Damage = 1, AttackSpeed = 1 }, holder);
+        u.Health = new Health(u, null, 100, null, null, null);
+        return u;
+    }
+
+    private static DamageReceiveEvent Hit(Unit owner, float value, bool crit = false) =>
+        new(value, value, owner, crit, null, null, null, EquipType.MainWeapon);
+
+    private static WorldNotificationsSpawner Spawner(Faction faction, bool stack = true)
+    {
+        var s = new SceneObject("PopUps").AddComponent<WorldNotificationsSpawner>();
+        s.SceneObject.SetActive(false);
+        s._faction = faction;
+        s._poolInitialSize = 2;
+        s.useActiveIsPossible = stack;
+        s._damageTextProto.proto = Proto("Damage");
+        s._critTextProto.proto = Proto("Crit");
+        s._damageTextProto.duration = s._critTextProto.duration = 0.5f;
+        s.SceneObject.SetActive(true);
+        return s;
+    }
+
+    private static WorldNotificationObj Proto(string name)
+    {
+        var o = new SceneObject(name);
+        var n = o.AddComponent<WorldNotificationObj>();
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(o.Transform, false);
+        n._visual = visual;
+        n._text = visual.AddComponent<WorldText>();
+        o.SetActive(false);
+        return n;
+    }
+
+    private static WorldNotificationObj[] Showing(WorldNotificationsSpawner s) =>
+        s.GetComponentsInChildren<WorldNotificationObj>(includeInactive: true).Where(n => n.Active).ToArray();
+
+    [Fact]
+    public void HitsOnOneUnit_StackIntoOnePopUp_AndACriticalHitOpensItsOwn()
+    {
+        var s = Spawner(Faction.Player);
+        _t.Step();
+        var zombie = Unit(Faction.Player);
+        s.Handle(Hit(zombie, 10));
+        var popUp = Assert.Single(Showing(s));
+        Assert.Equal("10", popUp.ShownText);
+        s.Handle(Hit(zombie, 12));
+        s.Handle(Hit(zombie, 30, crit: true));
+        s.Handle(Hit(zombie, 15));
+        Assert.Equal(2, Showing(s).Length);
+        Assert.Equal("37", popUp.ShownText);
+
+        _t.Steps(40); // past its half second
+        Assert.Empty(Showing(s));
+        Assert.Equal(2, s.FreeDamage);
+    }
+
+    [Fact]
+    public void EachSpawnerShowsOnlyItsOwnSide_AndNothingWhenSwitchedOff()
+    {
+        var players = Spawner(Faction.Ally);
+        var enemies = Spawner(Faction.Enemy);
+        _t.Step();
+        var zombie = Unit(Faction.Player);
+        var tower = Unit(Faction.Enemy);
+        players.Handle(Hit(tower, 5));
+        enemies.Handle(Hit(zombie, 5));
+        Assert.Empty(Showing(players));
+        Assert.Empty(Showing(enemies));
+        SettingsSaveUtils.DmgPopUp = false;
+        players.Handle(Hit(zombie, 5));
+        Assert.Empty(Showing(players));
+        SettingsSaveUtils.DmgPopUp = true;
+        players.Handle(Hit(zombie, 5));
+        Assert.Single(Showing(players));
+    }
+
+    [Theory]
+    [InlineData(9999.6f, "10000")]
+    [InlineData(12500f, "12.5K")]
+    public void LargeHits_AreRoundedBelowTheThreshold_AndAbbreviatedAbove(float value, string shown)
+    {
+        var s = Spawner(Faction.Player);
+        _t.Step();
+        s.Handle(Hit(Unit(Faction.Player), value));
+        Assert.Equal(shown, Assert.Single(Showing(s)).ShownText);
+    }
+
+    [Fact]
+    public void WithoutStacking_EveryHitOpensAPopUp_AndAnEmptyPoolMakesMore()
+    {
+        var s = Spawner(Faction.Player, stack: false);
+        _t.Step();
+        var zombie = Unit(Faction.Player);
+        for (var i = 0; i < 3; i++) s.Handle(Hit(zombie, 1));
+        Assert.Equal(3, Showing(s).Length);
+    }
+
+    [Fact]
+    public void TheOwnersDeath_EndsItsPopUpAtOnce_WithoutReturningItToThePool()
+    {
+        var s = Spawner(Faction.Player);
+        _t.Step();
+        var zombie = Unit(Faction.Player);
+        s.Handle(Hit(zombie, 4));
+        Assert.Equal(1, s.FreeDamage);
+        zombie.AliveCts!.Cancel();
+        Assert.Empty(Showing(s));
+        Assert.Equal(1, s.FreeDamage);
+    }
+
+    private static LocationHealthBar Bar(Unit unit, float delay = 0.5f)
+    {
+        var o = new SceneObject("Bar");
+        o.SetActive(false);
+        var bar = o.AddComponent<LocationHealthBar>();
+        bar._unit = unit;
+        bar._view = new SceneObject("View");
+        bar._view.Transform.SetParent(o.Transform, false);
+        bar._healthBarRenderer = new SceneObject("Fill").AddComponent<MeshRenderer>();
+        bar._healthBarRenderer.SharedMaterial = new Material();
+        bar._whiteHealthBarRenderer = new SceneObject("White").AddComponent<MeshRenderer>();
+        bar._whiteHealthBarRenderer.SharedMaterial = new Material();
+        bar._delayWhiteBar = delay;
+        o.SetActive(true);
+        return bar;
+    }
+
+    private static float Fill(Renderer r) => r.Material!.GetFloat("_Fill");
+
+    private static void Damage(Unit u, float d) =>
+        u.Health!.SetDamage(new DamageParams(d, d, false, DamageType.Weapon, null, null, null, u, null, EquipType.MainWeapon));
+
+    [Fact]
+    public void AHit_ShowsTheBarForItsTime_AndTheWhiteStripTrailsAfterTheDelay()
+    {
+        var unit = Unit(Faction.Player);
+        var bar = Bar(unit);
+        unit.InvokeSpawned();
+        Assert.False(bar._view!.ActiveSelf);
+        Assert.Equal(1f, Fill(bar._healthBarRenderer!));
+
+        Damage(unit, 50);
+        Assert.True(bar._view.ActiveSelf);
+        Assert.Equal(0.5f, Fill(bar._healthBarRenderer!), 3);
+        _t.Steps(24, 0.02f); // 0.48 s: the white strip still waits
+        Assert.Equal(1f, Fill(bar._whiteHealthBarRenderer!), 3);
+        _t.Steps(15, 0.02f); // 0.3 s on: it shrinks one bar per second
+        Assert.InRange(Fill(bar._whiteHealthBarRenderer!), 0.70f, 0.78f);
+        _t.Steps(15, 0.02f);
+        Assert.Equal(0.5f, Fill(bar._whiteHealthBarRenderer!), 3);
+        Assert.False(bar._view.ActiveSelf); // 1 s after the hit
+
+        unit.Health!.SetHeal(50, true);
+        Assert.Equal(1f, Fill(bar._whiteHealthBarRenderer!), 3); // a full heal does not trail
+    }
+
+    [Fact]
+    public void DyingHidesTheBar_AndASpawnOfThePooledUnitBringsItBackHidden()
+    {
+        var unit = Unit(Faction.Player);
+        var bar = Bar(unit);
+        unit.InvokeSpawned();
+        Damage(unit, 100);
+        Assert.False(bar.SceneObject.ActiveSelf);
+
+        unit.Health = new Health(unit, null, 100, null, null, null);
+        unit.InvokeSpawned();
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.False(bar._view!.ActiveSelf);
+        Assert.Equal(1f, Fill(bar._healthBarRenderer!));
+    }
+
+    [Fact]
+    public void CoreStats_AreGoneWhileTheirSwitchIsOff_AndCountOnlyDamageDealtByZombies()
+    {
+        var off = new SceneObject("Stats").AddComponent<global::UI.Core.CoreStatViewer>();
+        _t.Step();
+        Assert.False(off.Exists());
+
+        var field = typeof(MorrowfenPrototypeSettings).GetField("showCoreStats", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        field.SetValue(MorrowfenPrototypeSettings.Instance, true);
+        try
+        {
+            var o = new SceneObject("Stats");
+            o.SetActive(false);
+            var v = o.AddComponent<global::UI.Core.CoreStatViewer>();
+            var label = new SceneObject("Label").AddComponent<Text>();
+            v.dealtDmgLabel = label;
+            var broker = new MessageBroker<DamageReceiveEvent>(new MessageBrokerOptions());
+            v.Inject(broker, new global::Level.EnemiesContainer());
+            o.SetActive(true);
+            Assert.Equal("DMG dealt in last 5s", label.Value);
+            var zombie = Unit(Faction.Player, "Zombie");
+            var tower = Unit(Faction.Enemy, "Tower");
+            tower.StoredConfig = new TowerUnitConfig();
+            broker.Publish(new DamageReceiveEvent(7, 7, tower, false, null, null, zombie, EquipType.MainWeapon));
+            broker.Publish(new DamageReceiveEvent(5, 5, zombie, false, null, null, tower, EquipType.MainWeapon));
+            broker.Publish(new DamageReceiveEvent(3, 3, zombie, false, null, null, null, EquipType.MainWeapon));
+            Assert.Equal(7f, v.DealtDamage);
+        }
+        finally
+        {
+            field.SetValue(MorrowfenPrototypeSettings.Instance, false);
+        }
+    }
+
+    [Fact]
+    public void TowerBar_SnapsOutWhenHidden_AndSlidesInOverItsTime()
+    {
+        var tower = Unit(Faction.Enemy, "Tower");
+        var o = new SceneObject("TowerBar");
+        o.SetActive(false);
+        var bar = o.AddComponent<TowerHealthBar>();
+        bar._unit = tower;
+        bar.hpView = new SceneObject("View").Transform;
+        bar.hpHolder = new SceneObject("Holder").Transform;
+        bar.targetOx = 2f;
+        bar.animTime = 0.5f;
+        bar.ease = Ease.Linear;
+        o.SetActive(true);
+        Assert.Equal(0f, bar.hpView.LocalScale.X);
+        bar.SetActive();
+        _t.Steps(15, 0.02f);
+        Assert.InRange(bar.hpHolder.LocalPosition.X, 1.0f, 1.4f);
+        _t.Steps(15, 0.02f);
+        Assert.Equal(2f, bar.hpHolder.LocalPosition.X, 3);
+        Assert.Equal(1f, bar.hpView.LocalScale.X, 3);
+        bar.MakeVisible(false);
+        Assert.Equal(0f, bar.hpHolder.LocalPosition.X);
+        Assert.Equal(0f, bar.hpView.LocalScale.X);
+    }
+}
