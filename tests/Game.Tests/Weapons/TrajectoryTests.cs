@@ -139,4 +139,26 @@ public sealed class TrajectoryTests : IDisposable
         Assert.True(Vector3.Distance(body.Position, start) < 0.3f);
         Assert.Equal(8f, farthest, 1);
     }
+
+    [Fact]
+    public void A_boomerang_without_rotation_speed_says_so_and_flies_one_turn()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string t) => errors.Add(t);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var body = Body(Vector3.One, Quaternion.Identity);
+            var b = new BoomerangTrajectoryBehaviour(body, new BoomerangTrajectoryData { Name = "Flat", Radius = 2f, RotationSpeed = 0f }, null,
+                EquipType.MainWeapon);
+            var steps = 0;
+            while (Step(b, 1f) && steps < 1000) steps++;
+            Assert.Equal(314, steps);
+            Assert.Contains(errors, e => e.Contains("'Flat'"));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
 }
