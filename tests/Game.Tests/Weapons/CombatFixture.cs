@@ -7,6 +7,7 @@ using Units.Animation;
 using Units.Parameters;
 using Units.UnitHealth;
 using Units.Weapons;
+using Units.Weapons.Projectiles;
 using Utils;
 
 namespace Morrowfen.Game.Tests.Weapons;
@@ -140,11 +141,14 @@ internal sealed class CombatFixture : IDisposable
         var hit = new SceneObject("HitPoint") { Layer = so.Layer };
         hit.Transform.SetParent(so.Transform, false);
         hit.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        so.AddComponent<SphereCollider>().Radius = radius;
+        var collider = so.AddComponent<SphereCollider>();
+        collider.Radius = radius;
+        collider.Center = hit.Transform.LocalPosition;
         var unit = so.AddComponent<CombatUnit>();
         unit.Side = faction;
         unit.UnitSize = radius;
         unit.Hit = hit.Transform;
+        unit.AliveCts = new CancellationTokenSource();
         unit.Holder = new UnitBoosterEffectsHolder(unit, null);
         unit.Params = new UnitParameters(new UnitCharacteristics(), weapon ?? new MeleeWeaponCharacteristic { Damage = 10, AttackSpeed = 1, AttackDistance = 2 },
             unit.Holder);
@@ -171,6 +175,18 @@ internal sealed class CombatFixture : IDisposable
         unit.MainWeapon = weapon;
         return weapon;
     }
+
+    /// <summary>A projectile template: the pool instantiates (and injects) copies of it.</summary>
+    public static SceneObject ProjectileTemplate(string name, Action<Projectile>? setup = null)
+    {
+        var t = SceneObject.CreateDetached(name);
+        var p = t.AddComponent<Projectile>();
+        p.LifeTime = 10f;
+        setup?.Invoke(p);
+        return t;
+    }
+
+    public static Projectile[] Flying() => SceneQueries.FindObjectsOfType<Projectile>().Where(p => p.Initialized).ToArray();
 
     public void Step(float dt = 1f / 60f) => Loop.Step(dt);
 

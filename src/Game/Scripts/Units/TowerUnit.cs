@@ -31,7 +31,14 @@ public class TowerUnit : Unit<TowerUnitConfig>
 
     private WeaponDelayController? _weaponDelayController;
 
-    [Inject] private EnemiesContainer? _enemiesContainer;
+    // Template fields for tools and tests that build a tower in code.
+    internal TowerUnitConfig? Configuration { get => config; set => config = value; }
+    internal TowerAnimateConfig? AnimateConfig { get => animateConfig; set => animateConfig = value; }
+    internal DestroyTowerRewards? DestroyRewards { get => destroyRewards; set => destroyRewards = value; }
+    internal Behaviour? SurroundingComponent { get => surrounding; set => surrounding = value; }
+    internal WorldText? Title => title;
+    internal List<Weapon> WeaponComponents => weapons;
+    internal SceneObject? DestroyedTower => destroyedTower;
 
     public float TowerMaxOy => towerMaxOy;
     public bool MustDestroyToWin { get => mustDestroyToWin; set => mustDestroyToWin = value; }
@@ -73,8 +80,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         throw new ArgumentOutOfRangeException(nameof(s), s, $"Tower '{Name}' has no weapon in slot {s}");
     }
 
-    private EnemiesContainer Registry =>
-        _enemiesContainer ?? throw new InvalidOperationException($"Tower '{Name}' was not injected: it has no registry.");
+    private EnemiesContainer Registry => ResolveRegistry();
 
     protected override void Start()
     {
@@ -98,7 +104,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         unitEffectPlayer?.Enable();
         if (title is not null)
         {
-            var text = config?.Title ?? Config.Title;
+            var text = Config.Title;
             title.SceneObject.SetActive(!string.IsNullOrEmpty(text));
             title.Text = text;
         }

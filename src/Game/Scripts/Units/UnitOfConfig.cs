@@ -24,9 +24,6 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     [SerializeField] protected UnitEffectPlayer? unitEffectPlayer;
     [SerializeField] protected Collider? unitCollider;
 
-    [Inject] public IObjectResolver? ObjectResolver { get; set; }
-    [Inject] public ObjectPool? ObjectPool { get; set; }
-
     private IPublisher<DamageReceiveEvent>? _damagePublisher;
 
     private UnitParameters? _parameters;
@@ -34,9 +31,25 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     private UnitBoosterEffectsHolder? _effectsHolder;
     private Machine? _ai;
 
+    /// <summary>The scope's container; resolves the pool, the registry and the state-machine factory on demand.</summary>
+    public IObjectResolver? ObjectResolver { get; set; }
+
+    public ObjectPool? ObjectPool { get; set; }
+
+    /// <summary>
+    /// Injected by the level container. The pool and the damage channel are optional, so a unit in a bare scope
+    /// (tools, tests) still lives.
+    /// </summary>
     [Inject]
-    public void InjectDamagePublisher(IObjectResolver resolver) =>
+    public void Construct(IObjectResolver resolver)
+    {
+        ObjectResolver = resolver;
+        ObjectPool = resolver.TryResolve<ObjectPool>(out var pool) ? pool : null;
         _damagePublisher = resolver.TryResolve<IPublisher<DamageReceiveEvent>>(out var p) ? p : null;
+        OnConstruct(resolver);
+    }
+
+    protected virtual void OnConstruct(IObjectResolver resolver) { }
 
     public TUnitConfig Config { get; private set; } = null!;
 
@@ -135,7 +148,9 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     private ObjectPool? ResolvePool() =>
         ObjectResolver is { } r && r.TryResolve<ObjectPool>(out var p) ? p : null;
 
-    protected EnemiesContainer ResolveRegistry() =>
+    private EnemiesContainer? _registry;
+
+    protected EnemiesContainer ResolveRegistry() => _registry ??=
         (ObjectResolver ?? throw new InvalidOperationException($"Unit '{Name}' was not injected: it has no registry."))
         .Resolve<EnemiesContainer>();
 

@@ -22,10 +22,17 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
     [SerializeField] protected JumpAnimation? jumpAnimation;
     [SerializeField] protected ScaleAnimation? scaleAnimation;
 
-    [Inject] private ISubscriber<LevelFinished>? _levelFinished;
+    private ISubscriber<LevelFinished>? _levelFinished;
+
+    // Template fields for tools and tests that build a zombie in code.
+    internal ScaleAnimation? ScaleAnimationComponent { get => scaleAnimation; set => scaleAnimation = value; }
+    internal JumpAnimation? JumpAnimationComponent { get => jumpAnimation; set => jumpAnimation = value; }
 
     private Quaternion _flatBodyStartRotation = new(0f, 0f, 0f, 0f);
     private IDisposable? _sub;
+
+    protected override void OnConstruct(IObjectResolver resolver) =>
+        _levelFinished = resolver.TryResolve<ISubscriber<LevelFinished>>(out var s) ? s : null;
 
     public virtual MovableUnitAnimator? MoveAnimator { get; private set; }
 

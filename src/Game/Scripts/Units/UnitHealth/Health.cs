@@ -163,7 +163,7 @@ public class Health : IDisposable
             if (_animator is TowerUnitAnimator tower) tower.PlayHitAnimation(Value / MaxValue);
             else _animator?.PlayHitAnimation();
         }
-        OnValueChanged(Value, maxBefore, -loss);
+        OnValueChanged(Value, maxBefore, 0f - loss); // 0 − loss: a fully absorbed hit reports +0, not −0
     }
 
     public virtual void SetHeal(float heal, bool force)

@@ -52,6 +52,9 @@ public class Weapon : Behaviour, IWeapon
     private bool _awaiting;
     private bool _isAttackAnimationIgnored;
 
+    /// <summary>Set up by <see cref="Initialize"/> and not disposed since.</summary>
+    public bool IsInitialized { get; private set; }
+
     public bool IsAttacking { get; private set; }
     public bool IsReloading { get; private set; }
 
@@ -122,6 +125,7 @@ public class Weapon : Behaviour, IWeapon
         IsReloading = false;
         _awaiting = false;
         delayTime = 0f;
+        IsInitialized = true;
     }
 
     private Transform LaunchPointOrOwner(Transform? launch, Unit owner)
@@ -228,5 +232,6 @@ public class Weapon : Behaviour, IWeapon
         IsReloading = false;
         delayTime = 0f;
         AttackCount = 0;
+        IsInitialized = false;
     }
 }

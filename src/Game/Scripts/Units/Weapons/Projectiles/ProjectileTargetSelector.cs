@@ -21,8 +21,10 @@ public static class ProjectileTargetSelector
         if (!enemy.Exists()) return false;
         var p = enemy.HitPoint;
         if (!p.Exists() || !p.SceneObject.ActiveInHierarchy) return false;
-        if (ReferenceEquals(p, currentHit)) return false;
-        return previousTargets is null || !previousTargets.Contains(p);
+        // Hits report the unit's own transform, the registry gives hit points: either names the unit just hit.
+        var own = enemy.Transform;
+        if (currentHit is not null && (ReferenceEquals(p, currentHit) || ReferenceEquals(own, currentHit))) return false;
+        return previousTargets is null || (!previousTargets.Contains(p) && !previousTargets.Contains(own));
     }
 
     private static float FlatDistanceSq(Vector3 a, Vector3 b)
