@@ -41,7 +41,8 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
     public override void OnEnter(FSMEntity previousState)
     {
         base.OnEnter(previousState);
-        _unit.Mover.SimulateMovement = true;
+        // A zombie thrown by a shell flies with its agent off; the jump turns it back on when it lands.
+        if (_unit.JumpAnimationComponent is not { IsDropping: true }) _unit.Mover.SimulateMovement = true;
         _unit.MoveAnimator?.PlayMoveAnimation(false);
         UpdateTarget();
         UpdateDestination();
