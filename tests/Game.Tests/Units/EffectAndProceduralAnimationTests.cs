@@ -178,4 +178,37 @@ public sealed class ScaleAnimationTests : IDisposable
         Assert.Equal(1, called); // completing early runs the pending callback
         Assert.False(pop.Running);
     }
+
+    [Fact]
+    public void A_tower_punch_picks_its_entry_by_remaining_health_and_drops_a_punch_while_one_runs()
+    {
+        _f.Write("Templates/Punch.json", """
+            { "name": "Punch",
+              "components": [ { "$type": "Units.Animation.TowerDamageScaleAnimation", "settings": [
+                { "hpPercent": 0.5, "scale": [1.5, 0.5, 1.5], "maxRandRotation": 0, "easeUp": "Linear", "easeDown": "Linear", "durationUp": 0.1, "durationDown": 0.1 },
+                { "hpPercent": 1, "scale": [1.1, 0.9, 1.1], "maxRandRotation": 0, "easeUp": "Linear", "easeDown": "Linear", "durationUp": 0.1, "durationDown": 0.1 } ] } ] }
+            """);
+        var punch = EngineObject.Instantiate(Resources.Load<SceneObject>("Templates/Punch")).GetComponent<TowerDamageScaleAnimation>()!;
+        var unit = new SceneObject("Unit").AddComponent<UnitDummy>();
+        unit.StoredParamsModifier = new global::Units.Parameters.UnitBoosterEffectsHolder(unit, null);
+        unit.Parameters = new global::Units.Parameters.UnitParameters(new global::Data.Units.UnitCharacteristics { MaxHealth = 100 },
+            new global::Data.Weapon.MeleeWeaponCharacteristic(), unit.StoredParamsModifier);
+        var health = new global::Units.UnitHealth.Health(unit, null, 40f, null, null, null);
+
+        punch.Animate(health); // 40 %: the first entry
+        Assert.True(punch.Running);
+        _f.Loop.Steps(10, 0.01f);
+        Assert.Equal(0.5f, punch.Transform.LocalScale.Y, 3);
+        health.ResetToMax();
+        punch.Animate(health); // dropped: one runs
+        _f.Loop.Steps(12, 0.01f);
+        Assert.False(punch.Running);
+        Assert.Equal(1f, punch.Transform.LocalScale.Y, 3);
+
+        punch.Animate(health); // full health: the second entry
+        _f.Loop.Steps(10, 0.01f);
+        Assert.Equal(1.1f, punch.Transform.LocalScale.X, 3);
+        punch.Stop();
+        Assert.Equal(1f, punch.Transform.LocalScale.X, 3);
+    }
 }
