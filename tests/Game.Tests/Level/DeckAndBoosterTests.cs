@@ -140,6 +140,19 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
+    public void TheHolderTicksAsATickServiceOfTheScope_SoATimedEffectLeavesAfterItsTimeOfScaledFrames()
+    {
+        _w.Build();
+        var timed = Price(ModificatorType.Abs, -1f);
+        timed.Timer = 0.6f;
+        Holder.AddEffect(timed, 1f, RarityType.Common, "sale", true, null, null);
+        _w.Loop.Steps(2, 0.25f);
+        Assert.Single(Holder.Effects);
+        _w.Loop.Step(0.25f);
+        Assert.Empty(Holder.Effects);
+    }
+
+    [Fact]
     public void SpawnCountEffects_AllUnitsStack_FirstSelectedBindsToTheFirstCard_FromListOnlyServesItsUnits()
     {
         var a = _w.Zombie("A");
