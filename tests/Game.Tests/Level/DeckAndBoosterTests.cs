@@ -128,9 +128,12 @@ public sealed class DeckAndBoosterTests : IDisposable
         var prices = new List<int>();
         for (var i = 0; i < 2; i++)
         {
+            Holder.ProcessSpawnPriceForUnit(walker, out var preview, spendUsages: false);
             Holder.ProcessSpawnPriceForUnit(walker, out var p);
             prices.Add(p);
         }
+        Holder.ProcessSpawnPriceForUnit(walker, out var shown, spendUsages: false);
+        Assert.Equal(5, shown); // a shown price: still the sale, and no usage spent
         Holder.Tick(0.1f);
         Holder.ProcessSpawnPriceForUnit(walker, out var after);
         Assert.Equal(new[] { 5, 5 }, prices);

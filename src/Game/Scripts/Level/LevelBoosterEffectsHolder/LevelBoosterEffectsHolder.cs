@@ -16,10 +16,13 @@ namespace Level;
 public class LevelBoosterEffectsHolder : BoosterEffectsHolder, ITickable, IPlayerEffectsProvider, IEnemiesEffectProvider
 {
     private readonly EnemiesContainer _enemiesContainer;
+    private readonly Func<bool> _spendsUsages;
+    private bool _previewing;
 
     public LevelBoosterEffectsHolder(IObjectResolver objectResolver) : base(null)
     {
         _enemiesContainer = objectResolver.Resolve<EnemiesContainer>();
+        _spendsUsages = () => !_previewing;
     }
 
     protected override void CheckIfShouldRecalculateParams(BoosterEffect effect)
@@ -69,8 +72,9 @@ public class LevelBoosterEffectsHolder : BoosterEffectsHolder, ITickable, IPlaye
         }
         BoosterEffect effect = newEffect switch
         {
-            DoubleUnitCountOnSpawnData d => new DoubleUnitCountOnSpawn(d, stackCount, rarityType, title, icon, linkToUnit),
-            ParamModifyBoosterData { ParameterType: ParamType.SpawnUnitPrice } p => new LevelParamModifyBooster(p, stackCount, rarityType, title, icon, linkToUnit),
+            DoubleUnitCountOnSpawnData d => new DoubleUnitCountOnSpawn(d, stackCount, rarityType, title, icon, linkToUnit) { SpendsUsages = _spendsUsages },
+            ParamModifyBoosterData { ParameterType: ParamType.SpawnUnitPrice } p =>
+                new LevelParamModifyBooster(p, stackCount, rarityType, title, icon, linkToUnit) { SpendsUsages = _spendsUsages },
             _ => new LevelBoosterProvider(newEffect, stackCount, rarityType, title, visible, icon, linkToUnit),
         };
         if (effect is ILevelEffectForUnit) PassToLivingUnits(newEffect, stackCount);
@@ -91,8 +95,12 @@ public class LevelBoosterEffectsHolder : BoosterEffectsHolder, ITickable, IPlaye
         }
     }
 
-    /// <summary>The card's brains price after the level's price modifiers, rounded down; 0 for no card.</summary>
-    public void ProcessSpawnPriceForUnit(ZombieUnitConfig? unit, out int spawnPrice)
+    /// <summary>
+    /// The card's brains price after the level's price modifiers, rounded down; 0 for no card. A price computed
+    /// only to be shown (<paramref name="spendUsages"/> false) leaves usage-limited effects their usages, so a
+    /// card view that re-reads the price at every brains change does not use up a sale before any spawn.
+    /// </summary>
+    public void ProcessSpawnPriceForUnit(ZombieUnitConfig? unit, out int spawnPrice, bool spendUsages = true)
     {
         if (unit is null)
         {
@@ -101,7 +109,9 @@ public class LevelBoosterEffectsHolder : BoosterEffectsHolder, ITickable, IPlaye
         }
         var value = unit.SpawnPrice;
         var data = new ProcessParamData(ParamType.SpawnUnitPrice, null, EquipType.MainWeapon, null, unit);
-        ProcessParam(ref data, ref value);
+        _previewing = !spendUsages;
+        try { ProcessParam(ref data, ref value); }
+        finally { _previewing = false; }
         spawnPrice = (int)MathF.Floor(value);
     }
 

@@ -11,6 +11,9 @@ namespace Boosters;
 public class LevelParamModifyBooster : BoosterEffect<ParamModifyBoosterData>, IModifyingParamBooster
 {
     private readonly BoosterExpireController _expireController = new();
+
+    /// <summary>Answers false while the holder computes a price only to show it; then no usage is spent.</summary>
+    internal Func<bool>? SpendsUsages;
     private readonly float _stackCount;
 
     public LevelParamModifyBooster(ParamModifyBoosterData effectData, float stackCount, RarityType rarityType, string? title, Sprite? icon,
@@ -43,7 +46,7 @@ public class LevelParamModifyBooster : BoosterEffect<ParamModifyBoosterData>, IM
         modifier = -1f;
         if (EffectData.ParameterType != data.ParamType || EffectData.ModificationType != modificatorType) return false;
         if (!BoosterConditionsResolver.CheckConditions(EffectData, data.Target, UnitRole.Target)) return false;
-        _expireController.TrackUsage();
+        if (SpendsUsages?.Invoke() != false) _expireController.TrackUsage();
         modifier = EffectData.Value * MathF.Max(_stackCount, 0f);
         return true;
     }
@@ -53,6 +56,9 @@ public class LevelParamModifyBooster : BoosterEffect<ParamModifyBoosterData>, IM
 public class DoubleUnitCountOnSpawn : BoosterEffect<DoubleUnitCountOnSpawnData>, IModifyingParamBooster
 {
     private readonly BoosterExpireController _expireController = new();
+
+    /// <summary>Answers false while the holder computes a count only to show it; then no usage is spent.</summary>
+    internal Func<bool>? SpendsUsages;
     private readonly float _stackCount;
     private IUnitConfig? _unitSet;
 
@@ -102,7 +108,7 @@ public class DoubleUnitCountOnSpawn : BoosterEffect<DoubleUnitCountOnSpawnData>,
             default:
                 throw new ArgumentOutOfRangeException(nameof(EffectData.SpawnType), EffectData.SpawnType, $"Spawn-count booster '{EffectData.Name}'");
         }
-        _expireController.TrackUsage();
+        if (SpendsUsages?.Invoke() != false) _expireController.TrackUsage();
         modifier = EffectData.Value * MathF.Max(_stackCount, 0f);
         return true;
     }
