@@ -82,7 +82,9 @@ public sealed class ShippedLevelRunTests : IDisposable
         var zombie = Assert.IsAssignableFrom<ZombieUnit>(Assert.Single(registry.GetAllies()));
         Assert.True(zombie.IsAlive);
         Assert.True(storage.GetCount(brains) < before);
+        var spawnedAt = zombie.Transform.Position;
         Run(1f);
+        Assert.True(Vector3.Distance(spawnedAt, zombie.Transform.Position) > 0.5f); // the body's ground is walkable
 
         var data = container.Resolve<LevelPlayData>();
         var musts = registry.GetEnemies().OfType<TowerUnit>().Where(t => t.MustDestroyToWin).ToList();

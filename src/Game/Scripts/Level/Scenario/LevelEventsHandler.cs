@@ -189,6 +189,8 @@ public class LevelEventsHandler
             var full = deck.IsFull;
             foreach (var entry in cards)
             {
+                // A broken entry without its card is never offered.
+                if (entry.Card is null) _alreadyUsedCards.Add(entry.Card!);
                 if (entry.Card is not CoreGetUnitCard unitCard) continue;
                 if (full || deck.CurrentUnitCards.Contains(unitCard.Config)) _alreadyUsedCards.Add(unitCard);
             }
