@@ -42,6 +42,7 @@ public sealed class UnitContentAnimationTests : IDisposable
     public void A_walking_zombie_plays_its_walk()
     {
         var zombie = _w.Zombie(Vector3.Zero);
+        _w.Loop.Step(); // the zombie's behaviour enters its walk (standing: there is no tower) before the test drives the walk
         zombie.MoveAnimator!.PlayMoveAnimation(true);
         _w.Loop.Step();
         Assert.Equal("Walk", zombie.Animator.Controller!.GetCurrentStateName(0));
