@@ -16,7 +16,7 @@ public sealed class ParametersScenario : IBenchScenario
 {
     public string Name => "parameters";
 
-    private sealed class BenchUnit : Unit
+    private sealed class BenchUnit : UnitDummy
     {
         public IUnitConfig Config = null!;
         public override IUnitConfig ConfigReference => Config;

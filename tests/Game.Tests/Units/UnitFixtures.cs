@@ -9,7 +9,7 @@ using Utils;
 namespace Morrowfen.Game.Tests.Units;
 
 /// <summary>A unit that is nothing but its configuration.</summary>
-internal sealed class TestUnit : Unit
+internal sealed class TestUnit : UnitDummy
 {
     public IUnitConfig Config = new ZombieUnitConfig();
     public override IUnitConfig ConfigReference => Config;

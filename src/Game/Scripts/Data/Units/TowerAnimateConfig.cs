@@ -1,3 +1,5 @@
+using Utils;
+
 namespace Data;
 
 /// <summary>A tower's destroy and ult presentation: one set for the last tower standing, one for the others.</summary>
@@ -13,6 +15,8 @@ public class TowerDestroyAnimate
     public VfxValue coinsShowerVfx = new();
     public VfxValue destroyTowerVfx = new();
     public VfxValue ultActivateVfx = new();
+    public Optional<CameraShakeProperties> cameraShake;
+    public Optional<HapticPreset> vibrationPreset;
 }
 
 /// <summary>An effect taken from the object pool and placed under its holder.</summary>

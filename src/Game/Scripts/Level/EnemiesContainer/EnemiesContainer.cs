@@ -1,0 +1,122 @@
+using Units;
+
+namespace Level;
+
+/// <summary>
+/// The level's registry of living units by side. A unit enters with <see cref="Add"/> and leaves at its death.
+/// The lists handed out directly are live views: read them at once and do not spawn or kill while walking them.
+/// </summary>
+public class EnemiesContainer
+{
+    private readonly List<Unit> _allies = [];
+    private readonly List<Unit> _enemies = [];
+
+    /// <summary>The number of towers that must be destroyed, as counted when the level's towers were registered.</summary>
+    public int TowersCountAtLevel { get; set; }
+
+    public void Add(Unit unit)
+    {
+        unit.OnDead += Remove;
+        var list = ListOf(unit.Faction);
+        if (!list.Contains(unit)) list.Add(unit);
+    }
+
+    public void Remove(Unit unit)
+    {
+        unit.OnDead -= Remove;
+        ListOf(unit.Faction).Remove(unit);
+    }
+
+    public IReadOnlyList<Unit> GetEnemiesFor(Unit unit) => GetEnemiesFor(unit.Faction);
+
+    public IReadOnlyList<Unit> GetEnemiesFor(Faction unitFaction)
+    {
+        switch (unitFaction)
+        {
+            case Faction.Enemy:
+                return _allies;
+            case Faction.Player:
+            case Faction.Ally:
+                List<Unit>? mustDestroy = null;
+                foreach (var u in _enemies)
+                {
+                    if (u is TowerUnit { MustDestroyToWin: true }) (mustDestroy ??= []).Add(u);
+                }
+                return mustDestroy ?? (IReadOnlyList<Unit>)_enemies;
+            default:
+                throw new NotImplementedException($"No enemies are known for faction {unitFaction}");
+        }
+    }
+
+    /// <summary>The nearest targetable enemy of <paramref name="u"/> within <paramref name="range"/> of the point, on the ground plane.</summary>
+    public Unit? TryGetUnitInRangeAtPoint(Unit u, Vector3 point, float range)
+    {
+        Unit? best = null;
+        var bestSqr = range * range;
+        foreach (var other in GetEnemiesFor(u))
+        {
+            if (!other.IsActive || !other.IsAlive || !other.IsCanBeTarget) continue;
+            var p = other.GetClosestHitPoint(point);
+            var dx = point.X - p.X;
+            var dz = point.Z - p.Z;
+            var sqr = dx * dx + dz * dz;
+            if (sqr < bestSqr)
+            {
+                bestSqr = sqr;
+                best = other;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether the target's closest hit point lies strictly within the radius on the ground; 0 or below uses the owner's attack distance.</summary>
+    public bool IsInRadius(Unit owner, Unit target, float radius, bool dragDebugPoint)
+    {
+        if (!(radius > 0f)) radius = owner.Parameters.AttackDistance;
+        var from = owner.Position;
+        var p = target.GetClosestHitPoint(from);
+        var dx = from.X - p.X;
+        var dz = from.Z - p.Z;
+        return dx * dx + dz * dz < radius * radius;
+    }
+
+    public int Count(Unit unit) => Count(unit.Faction);
+
+    public int Count(Faction unit) => unit == Faction.Enemy ? _enemies.Count : _allies.Count;
+
+    public int IndexOf(Unit unit) => (unit.Faction == Faction.Enemy ? _enemies : _allies).IndexOf(unit);
+
+    public IEnumerable<Unit> GetAllies()
+    {
+        for (var i = 0; i < _allies.Count; i++) yield return _allies[i];
+    }
+
+    public IEnumerable<Unit> GetEnemies()
+    {
+        for (var i = 0; i < _enemies.Count; i++) yield return _enemies[i];
+    }
+
+    public IReadOnlyList<Unit> GetAlliesFor(Faction faction) => faction == Faction.Enemy ? _enemies : _allies;
+
+    public int TowersActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var u in _enemies)
+            {
+                if (u is TowerUnit { MustDestroyToWin: true }) n++;
+            }
+            return n;
+        }
+    }
+
+    private List<Unit> ListOf(Faction faction) => faction > Faction.Ally ? _enemies : _allies;
+}
+
+public static class FactionExtensions
+{
+    public static bool IsPlayerOrAllies(this Faction faction) => (int)faction < 2;
+
+    public static bool IsEnemy(this Faction faction) => faction == Faction.Enemy;
+}

@@ -1,0 +1,25 @@
+namespace Units.Animation;
+
+/// <summary>What a weapon awaits of the animator that plays its attack.</summary>
+public interface IAnimatorForAttack
+{
+    /// <summary>Completes when the attack lands (or times out); false only when the wait was cancelled.</summary>
+    ValueTask<bool> PlayAttackAnimation();
+
+    ValueTask AttackFinished();
+}
+
+/// <summary>What a unit's health asks of its animator.</summary>
+public interface IAnimatorForHealth
+{
+    event Action OnDeathAnimationEventInvoked;
+
+    void PlayHitAnimation();
+
+    void PlayDeathAnimation(string? source);
+}
+
+public interface IAnimatorWithMove
+{
+    void PlayMoveAnimation(bool isMoved);
+}

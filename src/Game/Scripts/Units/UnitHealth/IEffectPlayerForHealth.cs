@@ -1,0 +1,23 @@
+using Data.Weapon;
+using Utils;
+
+namespace Units.UnitHealth;
+
+/// <summary>The visual effects a unit's health plays on hits and deaths.</summary>
+public interface IEffectPlayerForHealth
+{
+    void PlayHitEffect(ObjectPool? pool, BaseWeaponCharacteristics? weapon);
+    void PlayBrutalHitEffect(ObjectPool? pool);
+    void PlayAcidHitEffect(ObjectPool? pool);
+    void PlayDeathEffect(ObjectPool? pool, BaseWeaponCharacteristics? weapon);
+    void PlayAfterDeathEffect(ObjectPool? pool);
+}
+
+/// <summary>The sounds a unit's health plays; units are made without one, so the calls are skipped.</summary>
+public interface ISoundPlayerForHealth
+{
+    void PlayHitSound();
+    void PlayAcidHitSound();
+    void PlayBrutalDeathSound();
+    void PlayDeathSound();
+}

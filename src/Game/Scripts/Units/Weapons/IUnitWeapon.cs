@@ -1,0 +1,8 @@
+namespace Units.Weapons;
+
+/// <summary>A unit's main weapon as its behaviour drives it: a single weapon or a tower's set of weapon groups.</summary>
+public interface IUnitWeapon : IDisposable
+{
+    /// <summary>Starts an attack on the target and returns at once.</summary>
+    void Attack(Unit target);
+}
