@@ -23,6 +23,8 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
 
     private readonly Dictionary<(Shader, int, int), GlProgram> _programs = new();
     private readonly Dictionary<Mesh, GlMesh> _meshes = new();
+    private float[] _uploadVertices = Array.Empty<float>();
+    private byte[] _uploadIndices = Array.Empty<byte>();
     private readonly HashSet<Texture2D> _textures = new();
     private readonly Dictionary<int, GlTarget> _live = new();
     private readonly List<GlTarget> _free = new();
@@ -797,7 +799,9 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         var data = mesh.Data;
         var n = data.Vertices.Length;
         if (n == 0) return null;
-        var interleaved = new float[n * 12];
+        // Scratch kept between uploads: effect meshes change every frame.
+        if (_uploadVertices.Length < n * 12) _uploadVertices = new float[n * 12];
+        var interleaved = _uploadVertices;
         for (var i = 0; i < n; i++)
         {
             var o = i * 12;
@@ -810,11 +814,17 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
             interleaved[o + 6] = uv.X; interleaved[o + 7] = uv.Y;
             interleaved[o + 8] = c.R; interleaved[o + 9] = c.G; interleaved[o + 10] = c.B; interleaved[o + 11] = c.A;
         }
-        gm = new GlMesh { Version = mesh.Version, Index32 = n > Mesh.MaxVertices16 };
-        var subs = new (int, int)[data.SubMeshes.Count];
-        var total = data.SubMeshes.Sum(s => s.Length);
+        // A mesh uploaded again keeps its record (effects re-upload every frame).
+        gm ??= new GlMesh();
+        gm.Version = mesh.Version;
+        gm.Index32 = n > Mesh.MaxVertices16;
+        var subs = gm.SubMeshes.Length == data.SubMeshes.Count ? gm.SubMeshes : new (int, int)[data.SubMeshes.Count];
+        var total = 0;
+        for (var s = 0; s < data.SubMeshes.Count; s++) total += data.SubMeshes[s].Length;
         var indexSize = gm.Index32 ? 4 : 2;
-        var indices = new byte[Math.Max(1, total) * indexSize];
+        var indexBytes = Math.Max(1, total) * indexSize;
+        if (_uploadIndices.Length < indexBytes) _uploadIndices = new byte[indexBytes];
+        var indices = _uploadIndices;
         var at = 0;
         for (var s = 0; s < subs.Length; s++)
         {
@@ -829,7 +839,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         gm.SubMeshes = subs;
         gm.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gm.Vao);
-        fixed (float* v = interleaved) gm.Vbo = Rlgl.LoadVertexBuffer(v, interleaved.Length * sizeof(float), false);
+        fixed (float* v = interleaved) gm.Vbo = Rlgl.LoadVertexBuffer(v, n * 12 * sizeof(float), false);
         Rlgl.SetVertexAttribute(0, 3, (int)Gl.FLOAT, false, GlMesh.Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, (int)Gl.FLOAT, false, GlMesh.Stride, 3 * sizeof(float));
@@ -838,7 +848,7 @@ public sealed unsafe class GlExecutor : IRenderExecutor, IDisposable
         Rlgl.EnableVertexAttribute(2);
         Rlgl.SetVertexAttribute(3, 4, (int)Gl.FLOAT, false, GlMesh.Stride, 8 * sizeof(float));
         Rlgl.EnableVertexAttribute(3);
-        fixed (byte* ix = indices) gm.Ebo = Rlgl.LoadVertexBufferElement(ix, indices.Length, false);
+        fixed (byte* ix = indices) gm.Ebo = Rlgl.LoadVertexBufferElement(ix, indexBytes, false);
         Rlgl.DisableVertexArray();
         _currentVao = 0;
         _meshes[mesh] = gm;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Morrowfen.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Texture2D = Morrowfen.Engine.Texture2D;
 
 namespace Morrowfen.Backend;
 
@@ -42,6 +43,47 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
     public bool IsSystemFont => _path is not null && _owned;
 
     public uint TextureId => _font.Texture.Id;
+
+    private Texture2D? _atlas;
+    private int _atlasVersion = -1;
+
+    /// <summary>
+    /// A copy of the atlas read back from the device once per rebuild: white RGB with the coverage in alpha.
+    /// Rows stay in raylib's order, which is what the glyphs' rectangles (with their negative height) expect.
+    /// </summary>
+    public Texture2D? AtlasTexture
+    {
+        get
+        {
+            if (_atlas is not null && _atlasVersion == Version && !_atlas.IsDestroyed) return _atlas;
+            EngineObject.DestroyImmediate(_atlas);
+            _atlas = ReadAtlas();
+            _atlasVersion = Version;
+            return _atlas;
+        }
+    }
+
+    private Texture2D? ReadAtlas()
+    {
+        if (_font.Texture.Id == 0 || _font.Texture.Width <= 0 || _font.Texture.Height <= 0) return null;
+        var image = RL.LoadImageFromTexture(_font.Texture);
+        try
+        {
+            if (image.Data is null) return null;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var w = image.Width;
+            var h = image.Height;
+            var pixels = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            // raylib's built-in font keeps colour in its texels; the tint comes from the text, so only alpha counts.
+            for (var i = 0; i < pixels.Length; i += 4) pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            return new Texture2D(w, h, pixels) { Name = "Font atlas", FilterMode = Engine.FilterMode.Bilinear };
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
 
     /// <summary>Loads DejaVu Sans (or the family asked for) found through fontconfig.</summary>
     public static RaylibFontFace LoadSystem(string family = "DejaVu Sans")
@@ -151,6 +193,8 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
 
     public void Dispose()
     {
+        EngineObject.DestroyImmediate(_atlas);
+        _atlas = null;
         if (_owned) RL.UnloadFont(_font);
         _owned = false;
     }

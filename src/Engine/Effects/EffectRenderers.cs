@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Morrowfen.Engine;
 
@@ -54,10 +55,18 @@ internal sealed class EffectMeshBuilder
 
     public Mesh End()
     {
-        Mesh.Vertices = _v.ToArray();
-        Mesh.Uv = _uv.ToArray();
-        Mesh.Colors = _c.ToArray();
-        Mesh.Triangles = _t.ToArray();
+        // Counts that change every frame (particles, trails) would size the mesh anew each time; padding to the
+        // next power of two with degenerate triangles at the first vertex keeps its arrays (and the bounds).
+        var n = _v.Count;
+        if (n > 0)
+        {
+            var capacity = (int)Math.Max(4u, BitOperations.RoundUpToPowerOf2((uint)n));
+            var clear = _c[0].WithAlpha(0f);
+            while (_v.Count < capacity) { _v.Add(_v[0]); _uv.Add(_uv[0]); _c.Add(clear); }
+            var triangles = 3 * (int)Math.Max(2u, BitOperations.RoundUpToPowerOf2((uint)(_t.Count / 3)));
+            while (_t.Count < triangles) _t.Add(0);
+        }
+        Mesh.SetGeometry(CollectionsMarshal.AsSpan(_v), CollectionsMarshal.AsSpan(_uv), CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_t));
         return Mesh;
     }
 
@@ -113,6 +122,7 @@ public sealed class ParticleSystemRenderer : Renderer
     }
 
     public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+    internal override Material? DefaultMaterial => EffectMaterial.Default;
 }
 
 /// <summary>
@@ -216,6 +226,7 @@ public sealed class TrailRenderer : Renderer
     }
 
     public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+    internal override Material? DefaultMaterial => EffectMaterial.Default;
 }
 
 /// <summary>The loop's trails, sampled after the tweens moved things (LateUpdate).</summary>
@@ -270,6 +281,8 @@ public sealed class SpriteRenderer : Renderer, ITintable
 
     private EffectMeshBuilder? _builder;
     private bool _dirty = true;
+    private bool _builtFlipX, _builtFlipY;
+    private readonly TextureBlock _textureBlock = new();
 
     public Sprite? Sprite
     {
@@ -297,7 +310,8 @@ public sealed class SpriteRenderer : Renderer, ITintable
         get
         {
             if (sprite is null) return null;
-            if (_builder is not null && !_dirty) return _builder.Mesh;
+            // The flips are plain fields, so they are compared rather than flagged.
+            if (_builder is not null && !_dirty && _builtFlipX == flipX && _builtFlipY == flipY) return _builder.Mesh;
             _builder ??= new EffectMeshBuilder("Sprite");
             _builder.Begin();
             var s = Size;
@@ -308,9 +322,13 @@ public sealed class SpriteRenderer : Renderer, ITintable
             var max = new Vector2(flipX ? uv.X : uv.X + uv.Width, flipY ? uv.Y : uv.Y + uv.Height);
             _builder.Quad(center, new Vector3(s.X / 2f, 0, 0), new Vector3(0, s.Y / 2f, 0), color, min, max);
             _dirty = false;
+            _builtFlipX = flipX;
+            _builtFlipY = flipY;
             return _builder.End();
         }
     }
 
     public override Bounds LocalBounds => DrawMesh?.Bounds ?? default;
+    internal override Material? DefaultMaterial => EffectMaterial.Default;
+    internal override PropertySheet? BlockSheet => _textureBlock.For(this, sprite?.Texture);
 }

@@ -97,6 +97,31 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
+    /// <summary>
+    /// Replaces positions, coordinates, colours and the one sub-mesh's indices (no normals), reusing this mesh's
+    /// arrays while the sizes stay, so meshes rebuilt every frame (effects) do not allocate. Indices are trusted.
+    /// </summary>
+    internal void SetGeometry(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
+    {
+        EnsureWritable();
+        Reuse(ref _vertices, vertices);
+        Reuse(ref _uv, uv);
+        Reuse(ref _colors, colors);
+        _normals = Array.Empty<Vector3>();
+        SubMeshCountSet(1);
+        var t = _subMeshes[0];
+        Reuse(ref t, triangles);
+        _subMeshes[0] = t;
+        Changed();
+        RecalculateBounds();
+    }
+
+    private static void Reuse<T>(ref T[] array, ReadOnlySpan<T> values)
+    {
+        if (array.Length != values.Length) array = values.Length == 0 ? Array.Empty<T>() : new T[values.Length];
+        values.CopyTo(array);
+    }
+
     public void RecalculateBounds()
     {
         var v = Data.Vertices;

@@ -280,12 +280,13 @@ public static class Culling
             var mesh = r.DrawMesh;
             if (mesh is null) continue;
             var mats = r.MaterialList;
-            var subCount = Math.Min(mesh.SubMeshCount, mats.Count);
+            var fallback = r.DefaultMaterial;
+            var subCount = Math.Min(mesh.SubMeshCount, fallback is null ? mats.Count : Math.Max(1, mats.Count));
             var world = r.Transform.LocalToWorldMatrix;
             var depth = culling.Depths[ri];
             for (var s = 0; s < subCount; s++)
             {
-                var mat = mats[s];
+                var mat = (s < mats.Count ? mats[s] : null) ?? fallback;
                 if (mat is null || mat.IsDestroyed || mat.Shader is not { } shader) continue;
                 var queue = mat.RenderQueue;
                 if (!filter.RenderQueueRange.Contains(queue)) continue;

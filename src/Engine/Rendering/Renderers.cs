@@ -59,11 +59,20 @@ public abstract class Renderer : Behaviour
     internal IReadOnlyList<Material?> MaterialList => _materials;
 
     public bool HasPropertyBlock => _block is { IsEmpty: false };
-    internal PropertySheet? BlockSheet => _block is { IsEmpty: false } b ? b.Sheet : null;
+    /// <summary>The values a draw of this renderer reads before its material's (a renderer may add its own, e.g. its texture).</summary>
+    internal virtual PropertySheet? BlockSheet => UserBlockSheet;
+    /// <summary>The values set through <see cref="SetPropertyBlock"/>.</summary>
+    internal PropertySheet? UserBlockSheet => _block is { IsEmpty: false } b ? b.Sheet : null;
+    /// <summary>Bumped by every <see cref="SetPropertyBlock"/>, so a renderer deriving values from the block knows to redo them.</summary>
+    internal int BlockVersion { get; private set; }
+
+    /// <summary>Drawn with when no material is set (null: such a renderer is skipped).</summary>
+    internal virtual Material? DefaultMaterial => null;
 
     /// <summary>Copies the block's values as this renderer's overrides; null removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
+        BlockVersion++;
         if (block is null) { _block = null; return; }
         _block ??= new MaterialPropertyBlock();
         _block.Sheet.CopyFrom(block.Sheet);

@@ -29,6 +29,12 @@ public interface IFontFace
     bool TryGetGlyph(int codepoint, out GlyphMetrics glyph);
     /// <summary>Bumped when glyphs were added or the atlas was rebuilt, so laid-out text is redone.</summary>
     int Version { get; }
+
+    /// <summary>
+    /// The glyph atlas as an engine texture, addressed by <see cref="GlyphMetrics.Uv"/> as it stands, for text
+    /// drawn through the render API (world text). Null when the face has no atlas (headless metrics).
+    /// </summary>
+    Texture2D? AtlasTexture => null;
 }
 
 /// <summary>A font the UI draws with. Its glyph atlas is owned by the backend behind <see cref="Face"/>.</summary>

@@ -218,6 +218,9 @@ public sealed class EffectsTests : IDisposable
         var pr = o.AddComponent<ParticleSystemRenderer>();
         Assert.Null(pr.DrawMesh);
         ps.Emit(3);
-        Assert.Equal(12, pr.DrawMesh!.VertexCount);
+        // Three quads; the mesh may be padded with degenerate triangles so its size holds while counts change.
+        var t = pr.DrawMesh!.Triangles;
+        var drawn = Enumerable.Range(0, t.Length / 3).Count(i => t[3 * i] != t[3 * i + 1] && t[3 * i + 1] != t[3 * i + 2]);
+        Assert.Equal(6, drawn);
     }
 }
