@@ -4,6 +4,7 @@ using Data.Units;
 using Level;
 using Units.Animation;
 using Units.Weapons;
+using Units.Weapons.Attack;
 using Utils;
 
 namespace Units;
@@ -29,6 +30,14 @@ public class TowerUnit : Unit<TowerUnitConfig>
     [SerializeField] protected bool mustDestroyToWin = true;
 
     private WeaponDelayController? _weaponDelayController;
+
+    // Template fields for tools and tests that build a tower in code.
+    internal TowerUnitConfig? Configuration { get => config; set => config = value; }
+    internal TowerAnimateConfig? AnimateConfig { get => animateConfig; set => animateConfig = value; }
+    internal DestroyTowerRewards? DestroyRewards { get => destroyRewards; set => destroyRewards = value; }
+    internal Behaviour? SurroundingComponent { get => surrounding; set => surrounding = value; }
+    internal WorldText? Title => title;
+    internal SceneObject? DestroyedTower => destroyedTower;
 
     public float TowerMaxOy => towerMaxOy;
     public bool MustDestroyToWin { get => mustDestroyToWin; set => mustDestroyToWin = value; }

@@ -1,0 +1,36 @@
+using Data.Trajectory;
+using Units.Parameters;
+
+namespace Units.Weapons.Trajectory;
+
+/// <summary>Weaves sideways about the initial heading; the offset is measured from the advancing centre line.</summary>
+public sealed class SinusoidalTrajectoryBehaviour : TrajectoryBehaviour
+{
+    private readonly SinusoidalTrajectoryData _data;
+    private float _timeLeft;
+
+    public SinusoidalTrajectoryBehaviour(Transform body, SinusoidalTrajectoryData data, UnitParameters? parameters, EquipType equipSlot)
+        : base(body, parameters, equipSlot)
+    {
+        _data = data;
+        Center = body.Position;
+        CenterRotation = body.Rotation;
+    }
+
+    public override bool TryGetFuturePositionAndRotateBody(float step, out Vector3 futurePosition)
+    {
+        var a = _data.Amplitude * MathF.Sin(_timeLeft * _data.Frequency);
+        var left = Vector3.Transform(-Vector3.UnitX, CenterRotation);
+        futurePosition = Center + FrameForward * step + left * a;
+        FaceTowards(futurePosition);
+        return true;
+    }
+
+    public override void DoMoveStep(float step, Vector3 futurePosition)
+    {
+        Center += FrameForward * step;
+        body.Position = futurePosition;
+        _timeLeft += Time.FixedDeltaTime;
+        ClampY();
+    }
+}

@@ -1,0 +1,142 @@
+using Data.Trajectory;
+using Units;
+using Units.Weapons.Trajectory;
+using Utils;
+
+namespace Morrowfen.Game.Tests.Weapons;
+
+public sealed class TrajectoryTests : IDisposable
+{
+    private readonly TestLoop _loop = new();
+
+    public void Dispose() => _loop.Dispose();
+
+    private static Transform Body(Vector3 position, Quaternion rotation)
+    {
+        var t = new SceneObject("Projectile").Transform;
+        t.SetPositionAndRotation(position, rotation);
+        return t;
+    }
+
+    private static bool Step(TrajectoryBehaviour b, float step)
+    {
+        if (!b.TryGetFuturePositionAndRotateBody(step, out var f)) return false;
+        b.DoMoveStep(step, f);
+        return true;
+    }
+
+    [Theory]
+    [InlineData(false, 0.05f)]
+    [InlineData(true, TrajectoryBehaviour.MinOY)]
+    public void Straight_flight_clamps_its_height_only_when_asked(bool clamp, float expectedY)
+    {
+        // Aimed slightly downward from y 0.5: it would go below the floor.
+        var body = Body(new Vector3(0f, 0.5f, 0f), EngineMath.LookRotation(new Vector3(0f, -0.45f, 1f)));
+        var b = new StraightTrajectoryBehaviour(body, null, EquipType.MainWeapon, clamp);
+        var dir = Vector3.Normalize(new Vector3(0f, -0.45f, 1f));
+        Step(b, 1f / dir.Z * 1f * dir.Length());
+        Assert.Equal(expectedY, body.Position.Y, 2);
+    }
+
+    [Fact]
+    public void Sinusoid_of_amplitude_zero_flies_like_a_straight_line()
+    {
+        var rot = EngineMath.Euler(0f, 30f, 0f);
+        var a = Body(new Vector3(1f, 1f, 1f), rot);
+        var b = Body(new Vector3(1f, 1f, 1f), rot);
+        var sin = new SinusoidalTrajectoryBehaviour(a, new SinusoidalTrajectoryData { Amplitude = 0f, Frequency = 5f }, null, EquipType.MainWeapon);
+        var straight = new StraightTrajectoryBehaviour(b, null, EquipType.MainWeapon, true);
+        for (var i = 0; i < 20; i++)
+        {
+            Step(sin, 0.3f);
+            Step(straight, 0.3f);
+            Assert.True(Vector3.Distance(a.Position, b.Position) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Sinusoid_weaves_about_the_initial_heading()
+    {
+        var body = Body(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        var b = new SinusoidalTrajectoryBehaviour(body, new SinusoidalTrajectoryData { Amplitude = 2f, Frequency = 3f }, null, EquipType.MainWeapon);
+        var maxSide = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            Step(b, 0.1f);
+            maxSide = MathF.Max(maxSide, MathF.Abs(body.Position.X));
+        }
+        Assert.Equal(20f, body.Position.Z, 3);
+        Assert.InRange(maxSide, 1.9f, 2.0001f);
+    }
+
+    [Fact]
+    public void Spiral_with_a_radius_limit_stays_inside_it_and_ends_when_reaching_it()
+    {
+        var data = new SpiralTrajectoryData
+        {
+            Orientation = Orientation.Vertical,
+            MinRadius = new Optional<float>(0.5f, true),
+            MaxRadius = 2f,
+            RadiusIncreaseDelta = 0.25f,
+            ShouldHaveRadiusLimit = true,
+            EndTrajectoryWhenMaxRadiusReached = true,
+        };
+        var body = Body(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        var b = new SpiralTrajectoryBehaviour(body, body, data, null, EquipType.MainWeapon);
+        var center = b.Center;
+        var ended = -1;
+        var i = 0;
+        b.OnTrajectoryEnded += () => ended = i;
+        for (; i < 12 && ended < 0; i++)
+        {
+            Assert.True(b.TryGetFuturePositionAndRotateBody(0.2f, out var f));
+            var flat = new Vector2(f.X - center.X, f.Z - center.Z);
+            Assert.True(flat.Length() <= 2f + 1e-4f);
+            b.DoMoveStep(0.2f, f);
+        }
+        // 0.5 + 0.25 × 6 = 2.0: the sixth move reaches the limit.
+        Assert.Equal(5, ended);
+    }
+
+    [Fact]
+    public void Spiral_with_no_max_radius_never_ends_on_its_radius()
+    {
+        var data = new SpiralTrajectoryData
+        {
+            Orientation = Orientation.Horizontal,
+            MinRadius = new Optional<float>(0.5f, false),
+            MaxRadius = 0f,
+            RadiusIncreaseDelta = 0.5f,
+            EndTrajectoryWhenMaxRadiusReached = true,
+        };
+        var body = Body(new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var b = new SpiralTrajectoryBehaviour(body, body, data, null, EquipType.MainWeapon);
+        var ended = false;
+        b.OnTrajectoryEnded += () => ended = true;
+        for (var i = 0; i < 50; i++) Step(b, 0.2f);
+        Assert.False(ended);
+        Assert.True(body.Position.Y >= TrajectoryBehaviour.MinOY);
+    }
+
+    [Theory]
+    [InlineData(1f, 315)]
+    [InlineData(2f, 158)]
+    public void Boomerang_flies_one_sweep_and_comes_back(float rotationSpeed, int expectedSteps)
+    {
+        var start = new Vector3(2f, 1f, -3f);
+        var body = Body(start, EngineMath.Euler(0f, 45f, 0f));
+        var b = new BoomerangTrajectoryBehaviour(body, new BoomerangTrajectoryData { Radius = 4f, RotationSpeed = rotationSpeed }, null, EquipType.MainWeapon);
+        var steps = 0;
+        var farthest = 0f;
+        // Counts physics steps, the one whose look-ahead ends the flight included.
+        while (steps < 1000)
+        {
+            steps++;
+            if (!Step(b, 1f)) break;
+            farthest = MathF.Max(farthest, Vector3.Distance(body.Position, start));
+        }
+        Assert.Equal(expectedSteps, steps);
+        Assert.True(Vector3.Distance(body.Position, start) < 0.3f);
+        Assert.Equal(8f, farthest, 1);
+    }
+}
