@@ -1,0 +1,150 @@
+using FSM.Runtime.Abstractions;
+using Level;
+using R3;
+using Units.AI.Data;
+using Units.SurroundTower;
+using Units.Weapons;
+
+namespace Units.AI;
+
+/// <summary>
+/// Walks a zombie to its slot around its target tower (the closest one, or the one the player tapped) and lets the
+/// machine leave once the zombie stands on the slot.
+/// </summary>
+public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
+{
+    public const float UpdateDestinationTime = 0.08f;
+
+    private readonly EnemiesContainer _enemiesContainer;
+    private readonly ZombieUnit _unit;
+    private TowerUnit? _target;
+    private float _updateDistTimer;
+    private bool _canExit;
+
+    public MoveToClosestTower(Unit u, MoveToClosestTowerAIData data, EnemiesContainer enemiesContainer, IObjectResolver container)
+        : base(u, data)
+    {
+        _unit = (ZombieUnit)u;
+        _enemiesContainer = enemiesContainer;
+        if (container.TryResolve<TapTowerToSurround>(out var tap))
+        {
+            // A tap re-targets the zombie even while another state is current; only later taps count unless the
+            // level sends new zombies straight to the tower already chosen.
+            var skip = tap.MoveImmediatelyToSelectedTower ? 0 : 1;
+            var subscription = tap.SelectedTower.Skip(skip).Subscribe(OnTowerSelected);
+            u.AliveToken.Register(subscription.Dispose);
+        }
+    }
+
+    internal TowerUnit? Target => _target;
+
+    public override void OnEnter(FSMEntity previousState)
+    {
+        base.OnEnter(previousState);
+        _unit.Mover.SimulateMovement = true;
+        _unit.MoveAnimator?.PlayMoveAnimation(false);
+        UpdateTarget();
+        UpdateDestination();
+    }
+
+    public override void OnUpdate()
+    {
+        _unit.Mover.MaxSpeed = U.Parameters.MoveSpeed;
+        RotateBody();
+        _updateDistTimer += Time.DeltaTime;
+        if (_updateDistTimer >= UpdateDestinationTime)
+        {
+            _updateDistTimer = 0f;
+            UpdateTarget();
+            UpdateDestination();
+        }
+    }
+
+    public override bool CanExit(FSMEntity to) => _canExit;
+
+    public override void OnExit(FSMEntity? nextState)
+    {
+        base.OnExit(nextState);
+        _unit.Mover.SimulateMovement = false;
+        _unit.Mover.MaxSpeed = 0f;
+        _unit.MoveAnimator?.PlayMoveAnimation(false);
+        _updateDistTimer = 0f;
+        if (_target is null) _unit.UpdateFlatBodyDefault();
+        else _unit.UpdateFlatBodyRotationTo(_target.Center);
+    }
+
+    private void OnTowerSelected(TowerUnit? tower)
+    {
+        if (ReferenceEquals(tower, _target)) return;
+        _target = tower;
+        _updateDistTimer = 0f;
+        UpdateDestination();
+    }
+
+    private void UpdateTarget()
+    {
+        if (!_target.Exists() || !_target.IsAlive) _target = FindClosestTower();
+    }
+
+    private void UpdateDestination()
+    {
+        _canExit = false;
+        if (!_target.Exists()) return;
+        var point = _target.GetPositionAroundTower(U, U.Parameters.AttackDistance);
+        if (_target.IsOnPoint(U, ref point))
+        {
+            _unit.UpdateFlatBodyRotationTo(_target.Center);
+            _unit.Mover.SetDestination(_unit.Mover.Position);
+            _canExit = true;
+            _unit.MoveAnimator?.PlayMoveAnimation(false);
+        }
+        else
+        {
+            _unit.MoveAnimator?.PlayMoveAnimation(true);
+            _unit.Mover.SetDestination(point);
+        }
+    }
+
+    private void RotateBody()
+    {
+        var desired = _unit.Mover.DesiredVelocity;
+        if (desired == Vector3.Zero) _unit.UpdateFlatBodyRotationTo(_unit.Mover.Destination);
+        else _unit.UpdateFlatBody(desired);
+    }
+
+    /// <summary>The nearest enemy on the ground plane, when it is a tower; the first of equal distances wins.</summary>
+    private TowerUnit? FindClosestTower()
+    {
+        Unit? best = null;
+        var bestDistance = float.MaxValue;
+        var from = U.Position;
+        foreach (var enemy in _enemiesContainer.GetEnemiesFor(U))
+        {
+            var p = enemy.Position;
+            var dx = p.X - from.X;
+            var dz = p.Z - from.Z;
+            var d = dx * dx + dz * dz;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = enemy;
+            }
+        }
+        return best as TowerUnit;
+    }
+}
+
+/// <summary>The movement state that also holds the zombie on its slot until its weapon is neither attacking nor reloading.</summary>
+public class WaitUntilSingleWeaponReady : MoveToClosestTower
+{
+    private readonly Weapon _weapon;
+
+    public WaitUntilSingleWeaponReady(Unit u, WaitUntilSingleWeaponReadyData data, EnemiesContainer enemiesContainer,
+        IObjectResolver container, Weapon w)
+        : base(u, data, enemiesContainer, container)
+    {
+        _weapon = w;
+    }
+
+    public override bool CanExit(FSMEntity to) => base.CanExit(to) && !_weapon.IsAttacking && !_weapon.IsReloading;
+}

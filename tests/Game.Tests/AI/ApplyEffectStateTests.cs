@@ -1,0 +1,158 @@
+using Boosters.Data;
+using FSM.Runtime.Abstractions;
+using Level;
+using Units;
+using Units.AI;
+using Units.AI.Data;
+using Utils;
+
+namespace Morrowfen.Game.Tests.AI;
+
+public sealed class ApplyEffectStateTests : IDisposable
+{
+    private readonly TestLoop _loop = new();
+    private readonly EnemiesContainer _registry = new();
+    private readonly ParamModifyBoosterData _armour = new() { Name = "armour" };
+    private readonly ProbeState _from = new("from");
+
+    public ApplyEffectStateTests() => ApplyEffectAIState.ClearData();
+
+    public void Dispose()
+    {
+        ApplyEffectAIState.ClearData();
+        _loop.Dispose();
+    }
+
+    private AiTestUnit Add(string name, Faction faction, Vector3 position = default)
+    {
+        var u = AiTestUnit.Create(name, faction, position);
+        _registry.Add(u);
+        return u;
+    }
+
+    private ApplyEffectAIStateData Cast(float stacks = 1, float cooldown = 0, bool removeOnDeath = false) => new()
+    {
+        OwnerFaction = Faction.Enemy,
+        Effects = [new EffectToApply { effect = _armour, stackCount = stacks }],
+        AnimationAwait = AnimationAwait.NoAnimation,
+        Cooldown = cooldown,
+        RemoveEffectsOnDeath = removeOnDeath,
+    };
+
+    [Theory]
+    [InlineData(false, new[] { "t1", "caster", "t2" })]
+    [InlineData(true, new[] { "t1", "t2" })]
+    public void EnemySideCastReachesEveryTowerAndTheCasterUnlessNoSelfBuff(bool noSelfBuff, string[] receivers)
+    {
+        var t1 = Add("t1", Faction.Enemy);
+        var caster = Add("caster", Faction.Enemy);
+        var t2 = Add("t2", Faction.Enemy);
+        var zombie = Add("z", Faction.Player);
+        var data = Cast();
+        data.NoSelfBuff = noSelfBuff;
+        var state = new ApplyEffectAIState(caster, data, _registry);
+
+        Assert.True(state.CanEnter(_from));
+        Assert.False(state.CanExit(_from));
+        state.OnEnter(_from);
+
+        // No animation: the effects are in at once and the machine may leave.
+        Assert.True(state.CanExit(_from));
+        Assert.False(state.CanEnter(_from));
+        var got = new[] { t1, caster, t2 }.Where(u => u.Calls.Count > 0).Select(u => u.SceneObject.Name);
+        Assert.Equal(receivers, got);
+        Assert.Equal(["add armour 1 None"], t1.Calls);
+        Assert.Empty(zombie.Calls);
+
+        _loop.Step();
+        Assert.True(state.CanEnter(_from)); // cooldown 0: a new cast in a later frame
+    }
+
+    [Fact]
+    public void CasterDeathTakesBackTheSummedStacksAndDropsItsRecord()
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var receiver = Add("r", Faction.Enemy);
+        var state = new ApplyEffectAIState(caster, Cast(stacks: 2, removeOnDeath: true), _registry);
+        state.OnEnter(_from);
+        _loop.Step();
+        state.OnEnter(_from);
+        Assert.Equal(4f, receiver.Stacks[_armour]);
+
+        receiver.Kill(); // a receiver that died is called all the same
+        caster.Kill();
+        Assert.Equal(0f, receiver.Stacks[_armour]);
+        Assert.Equal("remove armour 4 None", receiver.Calls[^1]);
+        Assert.False(ApplyEffectAIState.StateData.ContainsKey(caster));
+    }
+
+    [Fact]
+    public void CooldownIsSharedByEveryApplyEffectStateOfTheUnit()
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var first = new ApplyEffectAIState(caster, Cast(cooldown: 0.5f), _registry);
+        var second = new ApplyEffectAIState(caster, Cast(), _registry);
+        Assert.Single(ApplyEffectAIState.StateData);
+
+        first.OnEnter(_from);
+        Assert.False(second.CanEnter(_from));
+        _loop.Steps(20, 0.02f);
+        Assert.False(second.CanEnter(_from));
+        _loop.Steps(10, 0.02f);
+        Assert.True(second.CanEnter(_from));
+    }
+
+    [Fact]
+    public void RadiusLimitsTheReceiversAndNeedsItsTemplate()
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var near = Add("near", Faction.Enemy, new Vector3(2, 5, 0));
+        var far = Add("far", Faction.Enemy, new Vector3(0, 0, 4));
+        var data = Cast();
+        data.InRadius = new Optional<float>(3f, true);
+        Assert.ThrowsAny<Exception>(() => new ApplyEffectAIState(caster, data, _registry));
+
+        var vfx = new SceneObject("RadiusVfx");
+        vfx.SetActive(false);
+        data.RadiusVFX = vfx;
+        var state = new ApplyEffectAIState(caster, data, _registry);
+        Assert.Equal(1, caster.Transform.ChildCount);
+        var shown = caster.Transform.GetChild(0);
+        Assert.Equal(new Vector3(3, 3, 3), shown.LossyScale);
+
+        state.OnEnter(_from);
+        Assert.NotEmpty(near.Calls); // height is ignored
+        Assert.Empty(far.Calls);
+        Assert.NotEmpty(caster.Calls);
+    }
+
+    [Fact]
+    public void DebugLogsOnceAfterTheEffectsAndClearedDataLocksTheState()
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var data = Cast();
+        data.Debug = true;
+        var state = new ApplyEffectAIState(caster, data, _registry);
+        var lines = new List<string>();
+        void Catch(LogLevel level, string m)
+        {
+            if (level == LogLevel.Error) lines.Add(m + " / " + caster.Calls.Count);
+        }
+        Log.MessageLogged += Catch;
+        try
+        {
+            state.OnEnter(_from);
+        }
+        finally
+        {
+            Log.MessageLogged -= Catch;
+        }
+        Assert.Equal(["Tower caster applied effect / 1"], lines);
+
+        ApplyEffectAIState.ClearData();
+        Assert.False(state.CanEnter(_from));
+        Assert.False(state.CanExit(_from));
+        state.OnEnter(_from); // a cast without a record ends at once
+        Assert.Single(caster.Calls);
+    }
+}

@@ -1,0 +1,161 @@
+using Data.Units;
+using Level;
+using Units;
+using Units.AI;
+using Units.AI.Data;
+using Units.Weapons;
+
+namespace Morrowfen.Game.Tests.AI;
+
+public sealed class ZombieBehaviourTests : IDisposable
+{
+    private readonly BehaviourScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private static float FlatDistanceToBox(Unit zombie, TowerUnit tower)
+    {
+        var p = tower.GetClosestHitPoint(zombie.Position);
+        return new Vector2(p.X - zombie.Position.X, p.Z - zombie.Position.Z).Length();
+    }
+
+    [Fact]
+    public void ZombieWalksToTheTowerAndStartsItsAttack()
+    {
+        var tower = _s.Tower(Vector3.Zero);
+        var zombie = _s.Zombie(new Vector3(12, 0, 3), BehaviourScene.WalkAndHit());
+        _s.Loop.Step();
+        Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(zombie));
+        Assert.True(zombie.Mover.SimulateMovement);
+
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is AttackWithSingleWeaponAiState, 10f));
+        Assert.True(FlatDistanceToBox(zombie, tower) < zombie.Parameters.AttackDistance);
+        Assert.False(zombie.Mover.SimulateMovement); // the walk was left
+        Assert.True(zombie.TryGetWeapon(EquipType.MainWeapon, out var weapon));
+        _s.Loop.Step();
+        Assert.True(weapon.IsAttacking);
+        Assert.Same(tower, weapon.Target);
+
+        // The attack lands (the clip has no "attack" event: the animator's time-out), the tower is hit, and the
+        // zombie goes back to its slot check.
+        var full = tower.Health!.Value;
+        Assert.True(_s.StepUntil(() => tower.Health.Value < full, 5f));
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is WaitUntilSingleWeaponReady, 2f));
+    }
+
+    [Fact]
+    public void WaitingMovementHoldsTheZombieOnItsSlotUntilTheReloadIsOver()
+    {
+        _s.Tower(Vector3.Zero);
+        var zombie = _s.Zombie(new Vector3(2, 0, 0), BehaviourScene.WalkAndHit(), BehaviourScene.Claw(attackSpeed: 0.5f));
+        zombie.TryGetWeapon(EquipType.MainWeapon, out var weapon);
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is WaitUntilSingleWeaponReady && weapon.IsReloading, 6f));
+        var reloadFrames = 0;
+        while (weapon.IsReloading)
+        {
+            Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(zombie));
+            _s.Loop.Step();
+            Assert.True(++reloadFrames < 200);
+        }
+        Assert.True(reloadFrames > 30); // most of the 2 s reload was spent waiting on the slot
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is AttackWithSingleWeaponAiState, 0.5f));
+    }
+
+    [Fact]
+    public void ClosestTowerWinsTheFirstOfEqualDistancesAndADeadTargetIsReplacedWithinARefresh()
+    {
+        var first = _s.Tower(new Vector3(-8, 0, 0), name: "first");
+        var second = _s.Tower(new Vector3(8, 0, 0), name: "second");
+        var far = _s.Tower(new Vector3(0, 0, 20), name: "far");
+        var zombie = _s.Zombie(Vector3.Zero, BehaviourScene.WalkAndHit());
+        _s.Loop.Step();
+        var move = Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(zombie));
+        Assert.Same(first, move.Target);
+
+        _s.Loop.Steps(10);
+        first.GetDamage(1e6f, 0, false, DamageType.Weapon, "test", null, null, null, EquipType.MainWeapon);
+        Assert.False(first.IsAlive);
+        _s.Loop.Steps(6); // 0.1 s: at least one 0.08 s refresh
+        Assert.Same(second, move.Target);
+        Assert.True(zombie.Mover.Destination.X > 0f);
+        Assert.NotSame(far, move.Target);
+    }
+
+    [Fact]
+    public void WithoutAnyTowerTheZombieKeepsSearchingAndNeverLeavesTheWalk()
+    {
+        var zombie = _s.Zombie(Vector3.Zero, BehaviourScene.WalkAndHit());
+        _s.Loop.Steps(30);
+        var move = Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(zombie));
+        Assert.Null(move.Target);
+        var tower = _s.Tower(new Vector3(6, 0, 0));
+        _s.Loop.Steps(6);
+        Assert.Same(tower, move.Target);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AttackStateIsNeverEnteredWhenSwitchedOff(bool canEnter, bool autoSelect)
+    {
+        _s.Tower(Vector3.Zero);
+        var attack = new AttackAIStateData { canEnter = canEnter, autoSelectTarget = autoSelect };
+        var zombie = _s.Zombie(new Vector3(1.5f, 0, 0), BehaviourScene.WalkAndHit(new MoveToClosestTowerAIData(), attack));
+        _s.Loop.Steps(60);
+        Assert.IsType<MoveToClosestTower>(BehaviourScene.Current(zombie));
+    }
+
+    [Fact]
+    public void AnAttackOnALivingTargetIsNeverCutShortAndTheAnimationSpeedIsRestored()
+    {
+        _s.Tower(Vector3.Zero);
+        var attack = new AttackAIStateData { animSpeedMultiplier = 3f };
+        var zombie = _s.Zombie(new Vector3(1.5f, 0, 0), BehaviourScene.WalkAndHit(new MoveToClosestTowerAIData(), attack));
+        zombie.TryGetWeapon(EquipType.MainWeapon, out var weapon);
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is AttackWithSingleWeaponAiState, 2f));
+        var state = (AttackWithSingleWeaponAiState)BehaviourScene.Current(zombie)!;
+        Assert.True(weapon.IsEnable);
+        _s.Loop.Step(); // the attack starts at the state's first update
+        Assert.True(weapon.IsAttacking);
+        while (weapon.IsAttacking)
+        {
+            Assert.Same(state, BehaviourScene.Current(zombie));
+            _s.Loop.Step();
+        }
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is MoveToClosestTower, 0.2f));
+        Assert.False(weapon.IsEnable);
+    }
+
+    [Fact]
+    public void TargetSearchRunsOncePerFrame()
+    {
+        var tower = _s.Tower(Vector3.Zero);
+        var zombie = _s.Zombie(new Vector3(1.5f, 0, 0), null);
+        _s.Loop.Step();
+        var state = new AttackWithSingleWeaponAiState(zombie, new AttackAIStateData(), (Weapon)zombie.MainWeapon, _s.Registry, _s.Container);
+        Assert.Same(tower, state.AnyTargetInAttackDistance);
+        _s.Registry.Remove(tower);
+        Assert.Same(tower, state.AnyTargetInAttackDistance); // same frame: no second query
+        _s.Loop.Step();
+        Assert.Null(state.AnyTargetInAttackDistance);
+    }
+
+    [Fact]
+    public void ReplacedGraphStopsTheWalkAndRunsTheNewMachine()
+    {
+        _s.Tower(new Vector3(10, 0, 0));
+        var zombie = _s.Zombie(Vector3.Zero, BehaviourScene.WalkAndHit());
+        _s.Loop.Steps(5);
+        Assert.True(zombie.Mover.SimulateMovement);
+        var old = zombie.Ai;
+
+        zombie.OverrideAiDataExternal(BehaviourScene.Graph((new IdleAIStateData(), true, [])));
+        Assert.False(zombie.Mover.SimulateMovement); // the walk was told it is left for nothing
+        Assert.NotSame(old, zombie.Ai);
+        _s.Loop.Step();
+        Assert.IsType<IdleState>(BehaviourScene.Current(zombie));
+        var at = zombie.Position;
+        _s.Loop.Steps(30);
+        Assert.Equal(at, zombie.Position);
+    }
+}
