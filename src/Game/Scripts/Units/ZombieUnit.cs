@@ -24,6 +24,10 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
 
     private ISubscriber<LevelFinished>? _levelFinished;
 
+    // Template fields for tools and tests that build a zombie in code.
+    internal ScaleAnimation? ScaleAnimationComponent { get => scaleAnimation; set => scaleAnimation = value; }
+    internal JumpAnimation? JumpAnimationComponent { get => jumpAnimation; set => jumpAnimation = value; }
+
     private Quaternion _flatBodyStartRotation = new(0f, 0f, 0f, 0f);
     private IDisposable? _sub;
 

@@ -26,6 +26,12 @@ public class UnitEffectPlayer : Behaviour, IEffectPlayerForHealth
 
     public SceneObject? Body => body;
 
+    // Template fields for tools and tests that build an effect player in code.
+    internal SceneObject[] SpawnTemplates { get => spawnTemplates; set => spawnTemplates = value; }
+    internal SceneObject[] HitEffectTemplates { get => hitEffectTemplates; set => hitEffectTemplates = value; }
+    internal SceneObject[] AfterDeathEffectTemplates { get => afterDeathEffect; set => afterDeathEffect = value; }
+    internal SceneObject[] BrutalHitEffectTemplates { get => brutalHitEffect; set => brutalHitEffect = value; }
+
     protected override void Awake()
     {
         if (body is not null && body.GetComponent<Renderer>() is { } r)
