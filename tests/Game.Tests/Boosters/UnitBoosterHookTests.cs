@@ -15,14 +15,17 @@ namespace Morrowfen.Game.Tests.Boosters;
 /// <summary>The unit effects' hooks into hits, health and behaviour, over the shipped zombie and tower.</summary>
 public sealed class UnitBoosterHookTests : IDisposable
 {
-    /// <summary>Records every machine built and for whom; each graph is one state that does nothing.</summary>
+    /// <summary>
+    /// Records the states built from the test graphs and for whom; every state, of the shipped graphs too, does
+    /// nothing, so the units stand still and hit only when told.
+    /// </summary>
     private sealed class RecordingResolver : IFSMStateResolver<Unit>
     {
         public readonly List<(Unit Owner, FSMStateData Data)> Built = [];
 
         public FSMEntity Resolve(Unit owner, FSMStateData data)
         {
-            Built.Add((owner, data));
+            if (data is MarkData) Built.Add((owner, data));
             return new IdleState();
         }
     }
@@ -333,7 +336,7 @@ public sealed class UnitBoosterHookTests : IDisposable
     [Fact]
     public void A_starting_ai_swap_replaces_the_configured_behaviour_at_the_next_frame()
     {
-        var configured = ScriptableGraphZombie(out var configuredMark);
+        var configured = GraphZombie(out var configuredMark);
         var replacement = new ChangeUnitAiData { AIData = Graph(out var replacementMark) };
         var template = Resources.Load<SceneObject>("Templates/Units/Zombie");
         var zombie = _w.Container.Instantiate(template).GetComponent<ZombieUnit>()!;
@@ -369,7 +372,7 @@ public sealed class UnitBoosterHookTests : IDisposable
         Assert.Equal([markA, markB], _states.Built.Select(x => x.Data));
     }
 
-    private static ZombieUnitConfig ScriptableGraphZombie(out FSMStateData mark)
+    private static ZombieUnitConfig GraphZombie(out FSMStateData mark)
     {
         var walker = UnitWorld.Walker;
         return new ZombieUnitConfig
