@@ -25,6 +25,16 @@ public class AppRootScope : LifetimeScope
         Haptics.Enabled = true;
         Haptics.FallbackPreset = HapticPreset.LightImpact;
         SceneManager.KeepAcrossScenes(root);
+        UseGameRenderPipeline();
+    }
+
+    public const string RenderPipelineResource = "Rendering/QuarnRenderPipeline";
+
+    // Without the asset the engine's fallback pipeline keeps drawing, so a broken asset costs the look, not the game.
+    private static void UseGameRenderPipeline()
+    {
+        try { GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRender.Runtime.QuarnRenderPipelineConfig>(RenderPipelineResource); }
+        catch (Exception e) { Log.Error($"The render pipeline asset '{RenderPipelineResource}' could not be loaded; drawing with the fallback. {e.Message}"); }
     }
 
     protected override void Configure(IContainerBuilder builder)

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Morrowfen.Engine;
+using QuarnRender.Runtime.PostProcessing.Abstractions;
+
+namespace QuarnRender.Runtime.PostProcessing.DepthOfField;
+
+/// <summary>
+/// Bokeh depth of field: a circle of confusion from the camera depth, a 42-tap disc kernel shaped by the lens
+/// blades on a half-size image, then a combine with the sharp frame.
+/// </summary>
+public sealed class DepthOfFieldPostProcess : PostProcessBase
+{
+    public const string ShaderName = "Hidden/QuarnRender/PostProcess/DepthOfField";
+    public const int CircleOfConfusionPass = 0;
+    public const int PreFilterPass = 1;
+    public const int BokehPass = 2;
+    public const int PostFilterPass = 3;
+    public const int CombinePass = 4;
+    public const int KernelSize = 42;
+
+    public static readonly int CoCTex = Shader.PropertyToID("_FullCoCTexture");
+    public static readonly int DoFText0 = Shader.PropertyToID("_DoFTex_0");
+    public static readonly int DoFText1 = Shader.PropertyToID("_DoFTex_1");
+    public static readonly int DofTex = Shader.PropertyToID("_DofTex_Final");
+
+    public static class Constants
+    {
+        public static readonly int CoCParams = Shader.PropertyToID("_CoCParams");
+        public static readonly int DownSampleScaleFactor = Shader.PropertyToID("_DownSampleScaleFactor");
+        public static readonly int BokehKernel = Shader.PropertyToID("_BokehKernel");
+        public static readonly int BokehConstants = Shader.PropertyToID("_BokehConstants");
+    }
+
+    public bool enabled;
+    public float focusDistance = 10f;
+    public float aperture = 5.6f;
+    public float focalLength = 50f;
+    public int bladeCount = 5;
+    public float bladeCurvature = 1f;
+    public float bladeRotation;
+
+    [NonSerialized] public Vector4[] bokehKernel = new Vector4[KernelSize];
+    [NonSerialized] private readonly float[] _bokehValues = new float[3];
+    [NonSerialized] public UInt128 lastHash;
+    private Material? _cachedMaterial;
+
+    public override bool Enabled => enabled;
+    public override bool UseDepthTexture => true;
+
+    public static float GetMaxBokehRadiusInPixels(float viewportHeight) => Math.Min(14f / viewportHeight, 0.05f);
+
+    public override (RenderTargetIdentifier Target, int TemporaryNameId) Process(CommandBuffer buffer, Camera camera, RenderTargetIdentifier currTarget)
+    {
+        int w = camera.PixelWidth, h = camera.PixelHeight;
+        int w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
+        var f = focalLength / 1000f;
+        // A focus nearer than the focal length has no real image; keep the divisor positive so no value is infinite.
+        var maxCoC = focalLength / aperture * f / Math.Max(focusDistance - f, 1e-4f);
+        var maxRadius = GetMaxBokehRadiusInPixels(h);
+        var rcpAspect = 1f / ((float)w2 / h2);
+        buffer.SetGlobalVector(Constants.CoCParams, new Vector4(focusDistance, maxCoC, maxRadius, rcpAspect));
+        buffer.SetGlobalVector(Constants.DownSampleScaleFactor, new Vector4(0.5f, 0.5f, 2f, 2f));
+        buffer.SetGlobalVector(Constants.BokehConstants, new Vector4(2f / h, 4f / h, 0f, 0f));
+        PrepareBokehKernel(maxRadius, rcpAspect);
+        buffer.SetGlobalVectorArray(Constants.BokehKernel, bokehKernel);
+
+        buffer.GetTemporaryRT(CoCTex, w, h, 0, FilterMode.Bilinear, RenderTextureFormat.R8);
+        buffer.GetTemporaryRT(DoFText0, w2, h2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGBHalf);
+        buffer.GetTemporaryRT(DoFText1, w2, h2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGBHalf);
+        buffer.GetTemporaryRT(DofTex, w, h, 0, FilterMode.Point, RenderTextureFormat.Default);
+        var material = MaterialFor(ref _cachedMaterial, ShaderName);
+        if (material is null) buffer.Blit(currTarget, DofTex);
+        else
+        {
+            Draw(buffer, currTarget, CoCTex, material, CircleOfConfusionPass);
+            Draw(buffer, currTarget, DoFText0, material, PreFilterPass);
+            Draw(buffer, DoFText0, DoFText1, material, BokehPass);
+            Draw(buffer, DoFText1, DoFText0, material, PostFilterPass);
+            Draw(buffer, currTarget, DofTex, material, CombinePass);
+        }
+        buffer.ReleaseTemporaryRT(DoFText0);
+        buffer.ReleaseTemporaryRT(DoFText1);
+        buffer.ReleaseTemporaryRT(CoCTex);
+        return (DofTex, DofTex);
+    }
+
+    /// <summary>Rebuilds the kernel only when the blade values changed; a new screen size alone keeps it.</summary>
+    public void PrepareBokehKernel(float maxRadius, float rcpAspect)
+    {
+        _bokehValues[0] = bladeCount;
+        _bokehValues[1] = bladeCurvature;
+        _bokehValues[2] = bladeRotation;
+        var hash = Hash(_bokehValues);
+        if (hash == lastHash) return;
+        lastHash = hash;
+
+        var i = 0;
+        var n = (float)bladeCount;
+        var nt = MathF.Cos(MathF.PI / n);
+        var rotation = bladeRotation * EngineMath.Deg2Rad;
+        for (var ring = 1; ring <= 3; ring++)
+        {
+            var rho = (ring + 1f / 7f) / (3f + 1f / 7f);
+            var points = 7 * ring;
+            for (var p = 0; p < points; p++)
+            {
+                var phi = 2f * MathF.PI * p / points;
+                var dt = MathF.Cos(phi - 2f * MathF.PI / n * MathF.Floor((n * phi + MathF.PI) / (2f * MathF.PI)));
+                var r = rho * MathF.Pow(nt / dt, 1f - bladeCurvature);
+                var u = r * MathF.Cos(phi - rotation) * maxRadius;
+                var v = r * MathF.Sin(phi - rotation) * maxRadius;
+                bokehKernel[i++] = new Vector4(u, v, MathF.Sqrt(u * u + v * v), u * rcpAspect);
+            }
+        }
+    }
+
+    // The three values' bits side by side: equal exactly when the values are.
+    private static UInt128 Hash(float[] v) =>
+        new((ulong)BitConverter.SingleToUInt32Bits(v[0]) | 1UL << 32, (ulong)BitConverter.SingleToUInt32Bits(v[1]) << 32 | BitConverter.SingleToUInt32Bits(v[2]));
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Morrowfen.Engine;
+using Quarn.Render.Runtime.SRP;
+using QuarnRender.Runtime;
+using QuarnRender.Runtime.Components.Utils;
+using QuarnRender.Runtime.PostProcessing.BloomEffect;
+using QuarnRender.Runtime.PostProcessing.DepthOfField;
+using QuarnRender.Runtime.PostProcessing.ShadowsMidtonesHighlights;
+using QuarnRender.Runtime.Renderers;
+using Mode = QuarnRender.Runtime.QuarnRenderPipelineConfig.ShadowsMode;
+
+namespace Morrowfen.Render.Tests.QuarnRender;
+
+public sealed class LightsAndEffectsTests
+{
+    private static Light AddLight(LightType type, Vector3 position, float range = 5f)
+    {
+        var go = new SceneObject(type + " light");
+        go.Transform.Position = position;
+        var l = go.AddComponent<Light>();
+        l.Type = type;
+        l.Range = range;
+        return l;
+    }
+
+    private static T Global<T>(List<RenderRecord> records, string name) => (T)records.OfType<SetGlobalRecord>().Last(r => r.Name == name).Value;
+
+    [Fact]
+    public void Lights_ArePackedUpToTheLimitsInCullingOrder()
+    {
+        using var scene = new QuarnScene();
+        scene.AddGameCamera(QuarnScene.Settings());
+        for (var i = 0; i < 10; i++) AddLight(LightType.Point, new Vector3(i * 0.1f, 0, 0), range: i == 0 ? 0 : 5);
+        var spot = AddLight(LightType.Spot, Vector3.Zero);
+        spot.SpotAngle = 40;
+        spot.InnerSpotAngle = 40;
+        var records = scene.RecordFrame();
+        Assert.Equal(8f, Global<float>(records, "_lightsCount"));
+        Assert.Equal(1f, Global<float>(records, "_lightsCountSpots"));
+        var points = Global<Vector4[]>(records, "_lightPositionAndSizes");
+        Assert.Equal(8, points.Length);
+        Assert.Equal(100000f, points[0].W, 1f);
+        Assert.Equal(0.7f, points[7].X, 4);
+        Assert.Equal(1f / 25f, points[7].W, 5);
+        var angles = Global<Vector4[]>(records, "_lightAnglesSpots");
+        Assert.Equal(1000f, angles[0].X, 2);
+        Assert.Equal(-MathF.Cos(20f * EngineMath.Deg2Rad) * 1000f, angles[0].Y, 1);
+        // The spot's direction is its backward axis.
+        Assert.Equal(new Vector4(-spot.Transform.Forward, 0), Global<Vector4[]>(records, "_lightSpotsDirections")[0]);
+    }
+
+    [Fact]
+    public void SettingsWithLightsOff_DisableTheKeywordsAndSendNoArrays()
+    {
+        using var scene = new QuarnScene();
+        var settings = QuarnScene.Settings();
+        settings.pointLights = settings.spotLights = false;
+        scene.AddGameCamera(settings);
+        AddLight(LightType.Point, Vector3.Zero);
+        var records = scene.RecordFrame();
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: ShaderConstants.PixelLights, Enabled: false });
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: ShaderConstants.SpotLights, Enabled: false });
+        Assert.DoesNotContain(records, r => r is SetGlobalRecord { Name: "_lightsCount" or "_lightsCountSpots" });
+    }
+
+    [Theory]
+    [InlineData(Mode.High, false, Mode.Ultra, 2048, 16, false)]
+    [InlineData(Mode.High, true, Mode.Ultra, 2048, 16, false)]
+    [InlineData(Mode.Ultra, true, Mode.Low, 512, 16, false)]
+    [InlineData(Mode.Ultra, false, Mode.Low, 4096, 24, true)]
+    [InlineData(Mode.Medium, false, Mode.Low, 1024, 16, false)]
+    public void ShadowMap_SizeFollowsTheAssetModeWhichTheLightCameraMayOnlyLower(Mode asset, bool overrides, Mode lightMode, int size, int bits, bool blur)
+    {
+        using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { shadowsMode = asset });
+        var (_, quarn) = scene.AddGameCamera(QuarnScene.Settings());
+        quarn.lightCamera!.OverrideShadowRes = overrides;
+        quarn.lightCamera.OverrideShadowsMode = lightMode;
+        var records = scene.RecordFrame();
+        var map = records.OfType<GetTemporaryRecord>().Single(r => r.Name == "_shadowTxr");
+        Assert.Equal((size, size, bits, RenderTextureFormat.Depth), (map.Descriptor.Width, map.Descriptor.Height, map.Descriptor.DepthBufferBits, map.Descriptor.ColorFormat));
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: ShaderConstants.ShadowsBlurOn } k && k.Enabled == blur);
+        Assert.Equal(1f, quarn.lightCamera.Cam!.Aspect);
+        // Depth pass into the map, then the normal pass samples it, then it is released.
+        var depth = records.OfType<DrawRenderersRecord>().First(d => d.Tags[0] == "QuarnDepth");
+        Assert.Equal("_shadowTxr", depth.Target);
+        Assert.IsType<ReleaseTemporaryRecord>(records.Last(r => r is ReleaseTemporaryRecord or DrawRenderersRecord));
+    }
+
+    [Fact]
+    public void ShadowsOffOrNoLightCamera_DrawNoMap()
+    {
+        using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { shadowsMode = Mode.Off });
+        scene.AddGameCamera(QuarnScene.Settings());
+        var records = scene.RecordFrame();
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: ShaderConstants.DirectionalLight, Enabled: true });
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: ShaderConstants.ShadowsOn, Enabled: false });
+        Assert.DoesNotContain(records, r => r is GetTemporaryRecord { Name: "_shadowTxr" });
+
+        using var noLight = new QuarnScene();
+        noLight.AddGameCamera(QuarnScene.Settings(), withLightCamera: false);
+        noLight.AddCube(Vector3.Zero);
+        records = noLight.RecordFrame();
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: ShaderConstants.DirectionalLight, Enabled: false });
+        Assert.DoesNotContain(records, r => r is GetTemporaryRecord { Name: "_shadowTxr" });
+        Assert.Empty(noLight.Executor.Ledger.Problems);
+    }
+
+    [Fact]
+    public void ShadowProjection_MapsAWorldPointToItsShadowMapTexel()
+    {
+        using var scene = new QuarnScene();
+        var (_, quarn) = scene.AddGameCamera(QuarnScene.Settings());
+        var records = scene.RecordFrame();
+        var m = Global<Matrix4x4>(records, "_shadowProjectionMatrix");
+        var light = quarn.lightCamera!.Cam!;
+        // The point the light camera looks through its centre lands mid-map.
+        var centre = light.Transform.Position + light.Transform.Forward * 20f;
+        var p = Vector4.Transform(new Vector4(centre, 1), m);
+        Assert.Equal(0.5f, p.X / p.W, 3);
+        Assert.Equal(0.5f, p.Y / p.W, 3);
+        Assert.InRange(p.Z / p.W, 0f, 1f);
+        Assert.Equal(new Vector4(-light.Transform.Forward, 0), Global<Vector4>(records, "_globalLightDir"));
+    }
+
+    [Theory]
+    [InlineData(BloomEffectPostProcess.InitialDownScale.x2, 2, new[] { "540x960", "270x480", "540x960", "1080x1920" })]
+    [InlineData(BloomEffectPostProcess.InitialDownScale.x2, 1, new[] { "540x960", "1080x1920" })]
+    [InlineData(BloomEffectPostProcess.InitialDownScale.x4, 5, new[] { "270x480", "135x240", "67x120", "33x60", "16x30", "32x60", "64x120", "128x240", "256x480", "1080x1920" })]
+    public void Bloom_TargetSizesDownAndUpTheChain(BloomEffectPostProcess.InitialDownScale scale, int iterations, string[] sizes)
+    {
+        using var scene = new QuarnScene(1080, 1920);
+        var bloom = new BloomEffectPostProcess { enabled = true, initialDownScale = scale, blurIterations = iterations, Name = "Bloom" };
+        var (camera, _) = scene.AddGameCamera(QuarnScene.Settings(bloom), withLightCamera: false);
+        var records = scene.RecordFrame();
+        var got = records.OfType<GetTemporaryRecord>().Where(r => r.Name.StartsWith("_POSTPROCESS_BLOOM")).Select(r => $"{r.Descriptor.Width}x{r.Descriptor.Height}");
+        Assert.Equal(sizes, got);
+        // The combine reads the last level under the bright-pass name.
+        var bound = records.OfType<SetGlobalRecord>().Last(r => r.Name == "_POSTPROCESS_BLOOM_TEX_TEMP");
+        Assert.Equal(iterations > 1 ? $"_POSTPROCESS_BLOOM_TEX_UP_{iterations - 1}" : "_POSTPROCESS_BLOOM_TEX_TEMP", bound.Value);
+        Assert.Empty(scene.Executor.Ledger.Problems);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new BloomEffectPostProcess { initialDownScale = (BloomEffectPostProcess.InitialDownScale)3 }
+            .Process(new CommandBuffer(), camera, "_FRAME_BUFFER_TEX"));
+    }
+
+    [Fact]
+    public void DepthOfField_KernelIsCircularAtFullCurvatureAndRebuiltOnlyWhenTheBladesChange()
+    {
+        var dof = new DepthOfFieldPostProcess();
+        dof.PrepareBokehKernel(0.05f, 1f);
+        var rings = new[] { (1 + 1f / 7) / (3 + 1f / 7), (2 + 1f / 7) / (3 + 1f / 7), (3 + 1f / 7) / (3 + 1f / 7) };
+        for (int i = 0, ring = 1; ring <= 3; ring++)
+            for (var p = 0; p < 7 * ring; p++, i++)
+                Assert.Equal(rings[ring - 1] * 0.05f, dof.bokehKernel[i].Z, 5);
+        var before = (Vector4[])dof.bokehKernel.Clone();
+        dof.PrepareBokehKernel(0.01f, 0.5f);
+        Assert.Equal(before, dof.bokehKernel);
+        dof.bladeCurvature = 0f;
+        dof.PrepareBokehKernel(0.05f, 1f);
+        Assert.NotEqual(before, dof.bokehKernel);
+        var hash = dof.lastHash;
+        dof.bladeCount = 6;
+        dof.PrepareBokehKernel(0.05f, 1f);
+        Assert.NotEqual(hash, dof.lastHash);
+        Assert.Equal(14f / 1080f, DepthOfFieldPostProcess.GetMaxBokehRadiusInPixels(1080));
+        Assert.Equal(0.05f, DepthOfFieldPostProcess.GetMaxBokehRadiusInPixels(200));
+    }
+
+    [Fact]
+    public void EffectGlobals_AreWhatTheShadersRead()
+    {
+        using var scene = new QuarnScene();
+        var chroma = new ChromaticAbberationPostProcess { enabled = true, axialStrength = 0, axialQuality = ChromaticAbberationPostProcess.QualityLevel.High, Name = "C" };
+        var smh = new ShadowsMidtonesHighlightsPostProcess { enabled = true, Name = "S" };
+        scene.AddGameCamera(QuarnScene.Settings(chroma, smh), withLightCamera: false);
+        var records = scene.RecordFrame();
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: "AXIAL_SAMPLE_HIGH", Enabled: false });
+        Assert.Contains(records, r => r is KeywordRecord { Keyword: "AXIAL_SAMPLE_LOW", Enabled: false });
+        foreach (var name in new[] { "_SMHShadows", "_SMHMidtones", "_SMHHighlights" }) Assert.Equal(Vector4.One, Global<Vector4>(records, name));
+        Assert.Equal(new Vector4(0, 0.3f, 0.55f, 1), Global<Vector4>(records, "_SMHRange"));
+        Assert.Equal(0.2140f, ShadowsMidtonesHighlightsPostProcess.GammaToLinear(0.5f), 3);
+        // Chains without a depth effect request no depth target.
+        Assert.DoesNotContain(records, r => r is GetTemporaryRecord { Name: "_CAMERA_DEPTH_TEX" });
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f, 1f, 0f, 0.1f)]
+    [InlineData(0.1f, 1f, 1f, 0.45f, 0.55f)]
+    [InlineData(0.1f, 1f, 1f, 0.9f, 1f)]
+    [InlineData(0.1f, 1f, 1f, 1.35f, 0.55f)]
+    [InlineData(0.1f, 1f, 1f, 1.8f, 0.1f)]
+    [InlineData(0.1f, 1f, 2f, 0.45f, 1f)]
+    [InlineData(0.4f, 0.4f, 1f, 3.3f, 0.4f)]
+    public void EmissionPulse_IsATriangleWave(float min, float max, float speed, float time, float expected) =>
+        Assert.Equal(expected, EmissionPingPong.Evaluate(time, min, max, speed), 4);
+
+    [Fact]
+    public void EmissionPulse_IsSetOnTheRenderersOwnPropertyBlock()
+    {
+        using var scene = new QuarnScene();
+        var renderer = scene.AddCube(Vector3.Zero);
+        var pulse = renderer.SceneObject.AddComponent<EmissionPingPong>();
+        pulse.minEmission = pulse.maxEmission = 0.4f;
+        scene.Frame();
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(0.4f, block.GetFloat(EmissionPingPong.EmissionPower));
+        Assert.Equal(0f, renderer.SharedMaterial!.GetFloat(EmissionPingPong.EmissionPower));
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Morrowfen.Engine;
+using QuarnRender.Runtime.Batching;
+
+namespace Morrowfen.Render.Tests.QuarnRender;
+
+public sealed class StaticBatchingTests
+{
+    private static MeshFilter AddMesh(SceneObject parent, string name, int vertices, Material material)
+    {
+        var go = new SceneObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var mesh = new Mesh(name) { Vertices = Enumerable.Range(0, vertices).Select(i => new Vector3(i, 0, 0)).ToArray() };
+        mesh.Triangles = Enumerable.Range(0, vertices / 3 * 3).ToArray();
+        mesh.RecalculateBounds();
+        var filter = go.AddComponent<MeshFilter>();
+        filter.SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return filter;
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void SmallMeshes_AreLeftToDynamicBatchingOnlyWhenAsked_AndEveryMeshLosesItsCpuCopyAFrameLater(bool skipSmall, int combined)
+    {
+        using var scene = new QuarnScene();
+        var material = QuarnScene.Lit(Color.Gray);
+        var root = new SceneObject("Scenery");
+        var small = AddMesh(root, "Small", 120, material);
+        var big = AddMesh(root, "Big", 300, material);
+        var messages = new List<string>();
+        void OnLog(LogLevel l, string m) => messages.Add(m);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var batching = root.AddComponent<RealTimeStaticBatching>();
+            batching.SkipMeshesWhichCanBeBatchedByDynamicBatching = skipSmall;
+            scene.Frame();
+            Assert.Contains($"RealStatic batching now batch {combined} objects", messages);
+            Assert.Equal(!skipSmall, !small.GetComponent<MeshRenderer>()!.Enabled);
+            Assert.False(big.GetComponent<MeshRenderer>()!.Enabled);
+            Assert.True(small.SharedMesh!.IsReadable);
+            scene.Frame();
+            scene.Frame();
+            Assert.False(small.SharedMesh.IsReadable);
+            Assert.False(big.SharedMesh!.IsReadable);
+        }
+        finally { Log.MessageLogged -= OnLog; }
+    }
+
+    [Fact]
+    public void GetAllChild_VisitsTheNodeThenItsChildrenDepthFirst()
+    {
+        using var scene = new QuarnScene();
+        var material = QuarnScene.Lit(Color.Gray);
+        var root = new SceneObject("Root");
+        var a = AddMesh(root, "A", 3, material);
+        var a1 = AddMesh(a.SceneObject, "A1", 3, material);
+        var b = AddMesh(root, "B", 3, material);
+        Assert.Equal(new[] { a, a1, b }, RealTimeStaticBatching.GetAllChild<MeshFilter>(root.Transform));
+    }
+}
