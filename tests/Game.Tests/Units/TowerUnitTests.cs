@@ -136,7 +136,7 @@ public sealed class TowerUnitTests : IDisposable
     [Fact]
     public void Without_a_surround_the_tower_stands_in_for_its_slots_and_measures_by_attack_distance()
     {
-        var tower = Tower(0f);
+        var tower = Tower(0f, more: t => t.SurroundingComponent = null);
         var zombie = _w.Zombie(new Vector3(0f, 0f, 7.5f)); // the collider's edge is 8.8 away: 1.3 from the zombie
         var point = Vector3.Zero;
         Assert.Equal(tower.Position, tower.Center);
@@ -184,5 +184,58 @@ public sealed class TowerUnitTests : IDisposable
         var controller = animator.Controller!;
         tower.OnTowerTap();
         Assert.True(controller.IsTriggerSet("on_tap"));
+    }
+}
+
+/// <summary>A tower with two turrets: grouped weapons by slot.</summary>
+public sealed class GroupedTowerTests : IDisposable
+{
+    private readonly UnitWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static TowerUnitConfig TwoGuns(EquipType second) => new()
+    {
+        Characteristics = UnitWorld.Turret.Characteristics,
+        Weapons =
+        [
+            new global::Data.Weapon.WeaponCharacteristicEquipType { Wc = UnitWorld.Turret.MainWeapon, Slot = EquipType.MainWeapon },
+            new global::Data.Weapon.WeaponCharacteristicEquipType { Wc = UnitWorld.Turret.MainWeapon, Slot = second },
+        ],
+    };
+
+    private static void AddSecondTurret(TowerUnit t)
+    {
+        var w = t.SceneObject.AddComponent<global::Units.Weapons.Weapon>();
+        w.Slot = EquipType.SecondWeapon;
+        t.WeaponComponents.Add(w);
+    }
+
+    [Fact]
+    public void Several_weapons_are_matched_by_slot_under_a_delay_controller_that_a_weapon_swap_leaves_alone()
+    {
+        var tower = _w.Tower(Vector3.Zero, t =>
+        {
+            t.Configuration = TwoGuns(EquipType.SecondWeapon);
+            AddSecondTurret(t);
+        });
+        var controller = Assert.IsType<global::Units.Weapons.Attack.WeaponDelayController>(tower.MainWeapon);
+        Assert.NotEmpty(controller.Groups);
+        Assert.True(tower.TryGetWeapon(EquipType.SecondWeapon, out var second));
+        Assert.Equal(EquipType.SecondWeapon, second.WeaponSlot);
+
+        var before = tower.Parameters.AttackDistance;
+        tower.SetupMainWeaponExternal(new global::Data.Weapon.MeleeWeaponCharacteristic { AttackDistance = 99f }, null);
+        Assert.Same(controller, tower.MainWeapon);
+        Assert.Equal(before, tower.Parameters.AttackDistance);
+    }
+
+    [Fact]
+    public void A_configured_slot_that_no_turret_carries_stops_the_set_up_with_an_error()
+    {
+        var template = Resources.Load<SceneObject>("Templates/Units/Tower");
+        var tower = _w.Container.Instantiate(template).GetComponent<TowerUnit>()!;
+        var ex = Assert.Throws<InvalidOperationException>(() => tower.Initialise(TwoGuns(EquipType.ThirdWeapon), null));
+        Assert.Contains("slot ThirdWeapon", ex.Message);
     }
 }

@@ -194,3 +194,42 @@ public sealed class UnitLifecycleTests : IDisposable
         Assert.Throws<NotImplementedException>(() => new UnitDummy().TryGetWeapon(EquipType.MainWeapon, out _));
     }
 }
+
+/// <summary>The shipped tower with its real surround and a zombie replacing its weapon.</summary>
+public sealed class UnitIntegrationTests : IDisposable
+{
+    private readonly UnitWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_shipped_tower_hands_a_near_zombie_its_own_standing_point()
+    {
+        var tower = _w.Tower(Vector3.Zero);
+        var zombie = _w.Zombie(new Vector3(0f, 0f, 6f));
+        var far = _w.Zombie(new Vector3(0f, 0f, 30f));
+
+        Assert.Equal(tower.Center, tower.GetPositionAroundTower(far, 1.6f)); // out of the surround: head for the centre
+        var point = tower.GetPositionAroundTower(zombie, 1.6f);
+        Assert.NotEqual(tower.Center, point);
+        Assert.Equal(point, tower.GetPositionAroundTower(zombie, 1.6f)); // the same point on every ask
+        Assert.InRange(Vector3.Distance(point with { Y = 0f }, Vector3.Zero), 1.2f, 4f);
+        Assert.False(tower.IsOnPoint(zombie, ref point));
+        zombie.Mover.Warp(point);
+        Assert.True(tower.IsOnPoint(zombie, ref point));
+    }
+
+    [Fact]
+    public void A_zombie_given_a_new_weapon_reads_its_numbers_and_keeps_one_weapon_component()
+    {
+        var zombie = _w.Zombie(Vector3.Zero);
+        var spear = new global::Data.Weapon.MeleeWeaponCharacteristic { Damage = 30, AttackSpeed = 1, AttackDistance = 4f };
+        var weapon = zombie.MainWeapon;
+
+        zombie.SetupMainWeaponExternal(spear, null);
+
+        Assert.Same(weapon, zombie.MainWeapon);
+        Assert.Equal(4f, zombie.Parameters.AttackDistance);
+        Assert.Same(spear, ((Weapon)zombie.MainWeapon).Characteristics);
+    }
+}

@@ -26,6 +26,7 @@ internal sealed class CombatUnit : Unit
     public UnitParameters? Params;
     public UnitBoosterEffectsHolder? Holder;
     public IUnitConfig Config = new ZombieUnitConfig();
+    public Action<CombatUnit>? Struck;
 
     public float DamageTaken => Hits.Sum(h => h.Damage);
 
@@ -47,6 +48,7 @@ internal sealed class CombatUnit : Unit
         BaseWeaponCharacteristics? wc, Unit? sourceUnit, EquipType equipType)
     {
         Hits.Add((damageValue, isCritical, equipType, source));
+        Struck?.Invoke(this);
         return true;
     }
 

@@ -37,6 +37,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
     internal DestroyTowerRewards? DestroyRewards { get => destroyRewards; set => destroyRewards = value; }
     internal Behaviour? SurroundingComponent { get => surrounding; set => surrounding = value; }
     internal WorldText? Title => title;
+    internal List<Weapon> WeaponComponents => weapons;
     internal SceneObject? DestroyedTower => destroyedTower;
 
     public float TowerMaxOy => towerMaxOy;
@@ -103,7 +104,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         unitEffectPlayer?.Enable();
         if (title is not null)
         {
-            var text = config?.Title ?? Config.Title;
+            var text = Config.Title;
             title.SceneObject.SetActive(!string.IsNullOrEmpty(text));
             title.Text = text;
         }
