@@ -71,7 +71,8 @@ internal class TestZombie : ZombieUnit
         string? unitDamageTag, BaseWeaponCharacteristics? wc, Unit? sourceUnit, EquipType equipType)
     {
         Hits.Add((damageValue, source));
-        HealthLeft -= damageValue;
+        // Without a health the lost level's kill would be a hit of 0: take it as the whole health.
+        HealthLeft -= source == "final" ? HealthLeft : damageValue;
         if (Alive && HealthLeft <= 0f) Kill();
         return true;
     }
@@ -81,6 +82,20 @@ internal class TestZombie : ZombieUnit
         Alive = false;
         InvokeDeath();
         Animator.PlayDeathAnimation(null);
+    }
+}
+
+/// <summary>A tower without configuration that stands until it is told to fall.</summary>
+internal sealed class TestTower : TowerUnit
+{
+    public bool Fallen;
+
+    public override bool IsAlive => !Fallen;
+
+    public void Fall()
+    {
+        Fallen = true;
+        InvokeDeath();
     }
 }
 
@@ -116,7 +131,7 @@ internal sealed class LevelWorld : IDisposable
     public readonly CardDeckUI DeckUI;
     public readonly SceneObject Body;
     public readonly LevelSpawnPoints SpawnPoints;
-    public readonly List<TowerUnit> Towers = new();
+    public readonly List<TestTower> Towers = new();
     public LevelScope? Scope;
     private readonly LevelScene _levelScene;
 
@@ -130,7 +145,12 @@ internal sealed class LevelWorld : IDisposable
         UltWindow = Window<UltWarningWindow>(ui);
         var indicators = new SceneObject("Indicators");
         indicators.Transform.SetParent(UltWindow.Transform, false);
-        UltWindow.TowerIndicators = indicators.AddComponent<UltWarningTowerIndicators>();
+        var row = indicators.AddComponent<UltWarningTowerIndicators>();
+        row.holder = Child(indicators, "Holder").Transform;
+        var mark = Child(indicators, "Mark");
+        mark.SetActive(false);
+        row.template = mark.AddComponent<Image>();
+        UltWindow.TowerIndicators = row;
         Blocker = Window<ModalBlocker>(ui);
         WinWindow = Window<WinWindow>(ui);
         LoseWindow = Window<LoseWindow>(ui);
@@ -164,9 +184,9 @@ internal sealed class LevelWorld : IDisposable
         }).ToArray();
     }
 
-    public TowerUnit AddTower(string name, bool mustDestroy = true)
+    public TestTower AddTower(string name, bool mustDestroy = true)
     {
-        var tower = Child(Body, name).AddComponent<TowerUnit>();
+        var tower = Child(Body, name).AddComponent<TestTower>();
         tower.MustDestroyToWin = mustDestroy;
         Towers.Add(tower);
         return tower;
@@ -235,9 +255,14 @@ internal sealed class LevelWorld : IDisposable
     public void Choose(int index) =>
         typeof(SelectCardsWindow).GetField("_selectedCardIndex", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(SelectWindow, index);
 
-    public IReadOnlyList<CoreSelectableCard> Offered =>
-        ((SelectCardsWindow.ShowData)typeof(SelectCardsWindow).GetField("_showData", BindingFlags.NonPublic | BindingFlags.Instance)!
-            .GetValue(SelectWindow)!).CardsPool;
+    private SelectCardsWindow.ShowData Offer =>
+        (SelectCardsWindow.ShowData)typeof(SelectCardsWindow).GetField("_showData", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(SelectWindow)!;
+
+    /// <summary>The cards of the open offer, as the window holds them.</summary>
+    public IReadOnlyList<CoreSelectableCard> Offered => Offer.CardsPool;
+
+    /// <summary>The refresh button's request for a new draw.</summary>
+    public void Refresh() => Offer.RefreshCards();
 
     public void Point(float at, LevelTimelinePointEvent? ev) => Timeline.Points.Add(new LevelTimelinePoint(ev, at));
 

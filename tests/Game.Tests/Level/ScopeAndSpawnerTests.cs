@@ -73,14 +73,14 @@ public sealed class ScopeAndSpawnerTests : IDisposable
         _w.Resolve<ISubscriber<LevelFinished>>().Subscribe(m => wins.Add(m.Success));
         Assert.Equal(3, _w.Registry.TowersCountAtLevel);
 
-        others[0].InvokeDeath();
-        musts[0].InvokeDeath();
-        musts[1].InvokeDeath();
+        others[0].Fall();
+        musts[0].Fall();
+        musts[1].Fall();
         Assert.Empty(wins);
         Assert.Equal(1, _w.Registry.TowersActiveCount);
-        musts[2].InvokeDeath();
+        musts[2].Fall();
         Assert.Equal(new[] { true }, wins);
-        others[1].InvokeDeath(); // every fall once none is left wins again
+        others[1].Fall(); // every fall once none is left wins again
         Assert.Equal(new[] { true, true }, wins);
 
         var steps = _w.Analytics.Events.Where(e => e.Name == "level_step").ToList();
@@ -96,7 +96,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
         _w.Build();
         var wins = 0;
         _w.Resolve<ISubscriber<LevelFinished>>().Subscribe(_ => wins++);
-        tower.InvokeDeath();
+        tower.Fall();
         Assert.Equal(1, wins);
     }
 
