@@ -118,8 +118,10 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
         Unit? best = null;
         var bestDistance = float.MaxValue;
         var from = U.Position;
-        foreach (var enemy in _enemiesContainer.GetEnemiesFor(U))
+        var enemies = _enemiesContainer.GetEnemiesFor(U);
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             var p = enemy.Position;
             var dx = p.X - from.X;
             var dz = p.Z - from.Z;
