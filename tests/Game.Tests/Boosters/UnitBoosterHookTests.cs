@@ -408,4 +408,22 @@ public sealed class UnitBoosterHookTests : IDisposable
         Assert.False(visual.ActiveSelf);
         Assert.Null(visual.Transform.Parent);
     }
+
+    [Fact]
+    public void A_unit_that_dies_holding_a_visual_booster_gives_the_visual_back()
+    {
+        var zombie = _w.Zombie(Vector3.Zero, register: false);
+        var tower = _w.Tower(new Vector3(0f, 0f, 5f));
+        var data = UnitFixture.Modifier(ParamType.Damage, M.Pct, 0.2f);
+        data.WhileAppliedEffect = new SceneObject("Glow");
+        var booster = (ParamModifyBooster)((UnitBoosterEffectsHolder)zombie.ParamsModifier).AddEffect(data, 1, EquipType.None)!;
+        var visual = booster.WhileAppliedVisual!;
+
+        Hit(zombie, 100f, tower);
+
+        Assert.False(visual.ActiveSelf);
+        Assert.Null(visual.Transform.Parent);
+        zombie.Initialise(UnitWorld.Walker, null);
+        Assert.Same(visual, _w.Pool.Get(data.WhileAppliedEffect, null)); // back in the pool, not on the zombie
+    }
 }

@@ -16,6 +16,7 @@ public class ParamModifyBooster : UnitBoosterEffect<ParamModifyBoosterData>, IMo
     private readonly BoosterExpireController _expireController = new();
     private SceneObject? _whileAppliedEffect;
     private readonly ObjectPool? _objectPool;
+    private CancellationTokenRegistration _visualLifeEnd;
 
     /// <param name="objectPool">The level's pool the visual comes from; none (a bare scope): no visual is placed.</param>
     public ParamModifyBooster(ParamModifyBoosterData effectData, Unit owner, float stackCount, EquipType slot, ObjectPool? objectPool = null)
@@ -77,17 +78,22 @@ public class ParamModifyBooster : UnitBoosterEffect<ParamModifyBoosterData>, IMo
         if (_whileAppliedEffect is null && EffectData.WhileAppliedEffect is { } prototype && _objectPool.Exists() && owner.Exists())
         {
             _whileAppliedEffect = _objectPool!.Get(prototype, owner.Transform);
+            // A unit's holder is dropped at death without being cleared: the visual must not ride into its next life.
+            _visualLifeEnd = owner.AliveToken.Register(static s => ((ParamModifyBooster)s!).ReleaseVisual(), this);
         }
     }
 
-    protected override void Reactivate(Unit unit, bool wasScopeChanged) => Activate(unit);
-
-    protected override void Stop(Unit unit)
+    private void ReleaseVisual()
     {
+        _visualLifeEnd.Dispose();
         if (_whileAppliedEffect is null) return;
         if (_objectPool.Exists()) _objectPool!.Release(_whileAppliedEffect);
         _whileAppliedEffect = null;
     }
+
+    protected override void Reactivate(Unit unit, bool wasScopeChanged) => Activate(unit);
+
+    protected override void Stop(Unit unit) => ReleaseVisual();
 
     protected override bool Tick(Unit unit, float deltaTime) => StackCount > 0f && _expireController.IsAlive(deltaTime);
 }
