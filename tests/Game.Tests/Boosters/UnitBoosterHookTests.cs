@@ -284,6 +284,7 @@ public sealed class UnitBoosterHookTests : IDisposable
 
         zombie.Initialise(UnitWorld.Walker, [(revive, 1f)]);
         var effect = Effects(zombie).OfType<AutoReviveBoosterWithChance>().Single();
+        Assert.False(effect.IsHooked); // given before the unit reported initialised
         _w.Loop.Step();
         Assert.True(effect.IsHooked);
         Hit(zombie, 100f, tower);
