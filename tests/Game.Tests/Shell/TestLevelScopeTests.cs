@@ -10,7 +10,9 @@ public sealed class TestLevelScopeTests : IDisposable
 
     public TestLevelScopeTests()
     {
-        _f.Write("Configs/Levels/Test.json", """{ "$type": "Level.Data.LevelConfig", "refreshEffectCount": 2 }""");
+        _f.Write("Configs/Resources/Brains.json", """{ "$type": "Data.GameResources.BrainsResource" }""");
+        _f.Write("Configs/Levels/TestTimeline.json", """{ "$type": "Level.Data.LevelTimelineConfig", "time": 60 }""");
+        _f.Write("Configs/Levels/Test.json", """{ "$type": "Level.Data.LevelConfig", "timeline": "@Configs/Levels/TestTimeline", "refreshEffectCount": 2 }""");
         _f.Write("Scenes/TestLevel.json", """
             [
               { "name": "Level", "components": [ { "$type": "Level.LevelSpawnPoints" } ] },

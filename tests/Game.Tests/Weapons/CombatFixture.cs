@@ -102,6 +102,9 @@ internal sealed class CombatFixture : IDisposable
         Loop = new TestLoop(randomState);
         var builder = new ContainerBuilder();
         builder.RegisterInstance(Registry);
+        // The shipped unit configurations carry behaviour graphs, so units build their machines from the container.
+        builder.Register<global::Units.AI.UnitStatesResolver>(Lifetime.Scoped).As<global::FSM.Runtime.Core.IFSMStateResolver<global::Units.Unit>>();
+        builder.Register<global::FSM.Runtime.Core.FSMFactory<global::Units.Unit>>(Lifetime.Scoped);
         var poolObject = new SceneObject("Pool");
         Pool = poolObject.AddComponent<ObjectPool>();
         builder.RegisterInstance(Pool);

@@ -16,6 +16,7 @@ public class TestLevelScope : LevelScope
     public LevelConfig? levelConfig;
 
     private LevelPlayData? _data;
+    private Units.SurroundTower.TapTowerToSurround? _tapTowerToSurround;
 
     public LevelPlayData? Data => _data;
 
@@ -31,7 +32,8 @@ public class TestLevelScope : LevelScope
             SceneManager.LoadScene(SceneManager.ActiveScene.Name);
         };
 
-        foreach (var resource in config.TickableResources) builder.RegisterInstance(resource);
+        _tapTowerToSurround = RegisterTapTowerToSurround(builder, config);
+        RegisterTickableResources(builder, config);
         ResourcesConfigsRegistrationBuilder.LoadAndRegisterResources(builder);
 
         builder.RegisterInstance(_data);
@@ -47,6 +49,15 @@ public class TestLevelScope : LevelScope
             var manager = resolver.Resolve<UiWindowsManager>();
             foreach (var ui in manager.SceneObject.GetComponentsInChildren<IUINeedInject>(includeInactive: true))
                 resolver.InjectGameObject(ui.InjectObject);
+            ApplyInitialSettings(resolver, config);
+            if (_tapTowerToSurround is not null) resolver.Inject(_tapTowerToSurround);
         });
+    }
+
+    protected override void OnDestroy()
+    {
+        _tapTowerToSurround?.Dispose();
+        _tapTowerToSurround = null;
+        base.OnDestroy();
     }
 }

@@ -30,7 +30,7 @@ public class LevelCardsPointEvent : LevelTimelinePointEvent
 
 /// <summary>A card that an offer may draw, with its relative chance in each draw.</summary>
 [Serializable]
-public struct CardWithWeight
+public struct CardWithWeight : Utils.IWeightedEntry<CoreSelectableCard>
 {
     public float Weight;
     public CoreSelectableCard Card;
@@ -40,6 +40,9 @@ public struct CardWithWeight
         Card = card;
         Weight = weight;
     }
+
+    readonly CoreSelectableCard Utils.IWeightedEntry<CoreSelectableCard>.Card => Card;
+    readonly float Utils.IWeightedEntry<CoreSelectableCard>.Weight => Weight;
 }
 
 /// <summary>The towers' announced attack on a share of the units.</summary>

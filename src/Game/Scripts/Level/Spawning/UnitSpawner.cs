@@ -1,0 +1,95 @@
+using Analytics;
+using Boosters.Data;
+using Data.Units;
+using Units;
+using Units.Parameters;
+using Utils;
+
+namespace Level;
+
+/// <summary>
+/// Puts units into the level: takes over the level body's towers when the scope is built (their fall wins the
+/// level), and spawns pooled zombies for the card deck at their card's spawn area.
+/// </summary>
+public class UnitSpawner
+{
+    private readonly LevelSpawnPoints _levelSpawnPoints;
+    private readonly EnemiesContainer _enemiesContainer;
+    private readonly ObjectPool _pool;
+    private readonly IObjectResolver _objectResolver;
+    private readonly IEnumerable<IPlayerEffectsProvider> _playerEffectsProviders;
+    private readonly AnalyticsModule _analyticsModule;
+    private readonly List<(BoosterEffectData, float)> _effects = new();
+    private int _totalTowersCount;
+
+    public UnitSpawner(LevelSpawnPoints levelSpawnPoints, EnemiesContainer enemiesContainer, ObjectPool pool, IObjectResolver resolver,
+        IEnumerable<IPlayerEffectsProvider> playerEffectsProviders, AnalyticsModule analyticsModule)
+    {
+        _levelSpawnPoints = levelSpawnPoints;
+        _enemiesContainer = enemiesContainer;
+        _pool = pool;
+        _objectResolver = resolver;
+        _playerEffectsProviders = playerEffectsProviders;
+        _analyticsModule = analyticsModule;
+        InitTowers();
+    }
+
+    /// <summary>Towers that must still be destroyed to win.</summary>
+    public int TotalTowersCount => _totalTowersCount;
+
+    /// <summary>Injects and registers every active tower of the loaded scenes and counts the must-destroy ones.</summary>
+    public void InitTowers()
+    {
+        foreach (var tower in SceneQueries.FindObjectsOfType<TowerUnit>())
+        {
+            _objectResolver.InjectGameObject(tower.SceneObject);
+            _enemiesContainer.Add(tower);
+            tower.OnDead += OnTowerDead;
+            if (tower.MustDestroyToWin) _totalTowersCount++;
+        }
+        _enemiesContainer.TowersCountAtLevel = _totalTowersCount;
+    }
+
+    // Runs inside the tower's death, after the registry dropped it and before its destroy effects start.
+    private void OnTowerDead(Unit unit)
+    {
+        _analyticsModule.TrackEvent("level_step", new Dictionary<string, string>
+        {
+            ["level_sub"] = "0",
+            ["level_sub_name"] = unit.SceneObject.Name,
+        });
+        unit.OnDead -= OnTowerDead;
+        if (unit is TowerUnit { MustDestroyToWin: true }) _totalTowersCount--;
+        // Every fall once none is left wins again; receivers that already ended have unsubscribed.
+        if (_totalTowersCount <= 0) _objectResolver.Resolve<IPublisher<LevelFinished>>().Publish(new LevelFinished(true));
+    }
+
+    /// <summary>Spawns <paramref name="count"/> zombies of a configuration at the card's spawn area.</summary>
+    public void SpawnUnit(int cardIndex, ZombieUnitConfig zombie, int count)
+    {
+        ArgumentNullException.ThrowIfNull(zombie);
+        _effects.Clear();
+        if (count <= 0) return;
+        var template = zombie.UnitTemplate ?? throw new InvalidOperationException($"Zombie configuration '{zombie.Name}' has no unit template.");
+        var prototype = template.GetComponent<ZombieUnit>() ??
+                        throw new InvalidOperationException($"The template '{template.Name}' of '{zombie.Name}' has no {nameof(ZombieUnit)}.");
+        for (var i = 0; i < count; i++)
+        {
+            IUnitConfig config = zombie;
+            foreach (var provider in _playerEffectsProviders) provider.AddEffectsForPlayer(ref config, _effects);
+            var position = _levelSpawnPoints.GetRandomSpawnPointPosition(cardIndex);
+            var unit = _pool.Get(prototype, _levelSpawnPoints.UnitsHolder);
+            unit.Mover.Warp(position);
+            unit.Initialise(zombie, _effects);
+            _enemiesContainer.Add(unit);
+            var animator = unit.Animator;
+            void OnDeathAnimation()
+            {
+                animator.OnDeathAnimationEventInvoked -= OnDeathAnimation;
+                _pool.Release(unit);
+            }
+            animator.OnDeathAnimationEventInvoked += OnDeathAnimation;
+            _effects.Clear();
+        }
+    }
+}

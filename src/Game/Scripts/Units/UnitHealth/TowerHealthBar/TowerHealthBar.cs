@@ -1,0 +1,100 @@
+using Boosters;
+using Units.Parameters;
+
+namespace Units.UnitHealth;
+
+/// <summary>A tower's bar: slides and scales in and out, and marks attack and health boosts.</summary>
+public class TowerHealthBar : LocationHealthBar
+{
+    public Transform? hpView;
+    public Transform? hpHolder;
+    public float targetOx;
+    public float animTime = 0.25f;
+    public Ease ease = Ease.OutQuad;
+    public bool animateOnDisable;
+    public SceneObject? attackBoost;
+    public SceneObject? hpBoost;
+    public Renderer? healthBoostedRender;
+
+    private Sequence? _s;
+    private IParamsModifier? _modifier;
+
+    protected override void Start()
+    {
+        if (!_unit.Exists()) return;
+        if (healthBoostedRender.Exists()) healthBoostedRender!.SceneObject.SetActive(false);
+        if (attackBoost.Exists()) attackBoost!.SetActive(false);
+        if (hpBoost.Exists()) hpBoost!.SetActive(false);
+        SubscribeWhenReady().Forget();
+    }
+
+    private async ValueTask SubscribeWhenReady()
+    {
+        var unit = _unit!;
+        try
+        {
+            await Async.WaitUntil(() => !unit.Exists() || unit.IsInitialized, DestroyCancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!unit.Exists()) return;
+        _modifier = unit.ParamsModifier;
+        _modifier.OnParamAffected += OnParamAffected;
+    }
+
+    public void OnParamAffected(ParamType p)
+    {
+        if (p != ParamType.MaxHealth && p != ParamType.Damage) return;
+        var b = false;
+        if (_modifier is BoosterEffectsHolder holder)
+            foreach (var booster in holder.GetBoosters<IModifyingParamBooster>())
+                if (booster.ParameterType == p && booster.PositiveChange) { b = true; break; }
+        if (p == ParamType.Damage)
+        {
+            if (attackBoost.Exists()) attackBoost!.SetActive(b);
+        }
+        else
+        {
+            if (hpBoost.Exists()) hpBoost!.SetActive(b);
+            if (healthBoostedRender.Exists()) healthBoostedRender!.SceneObject.SetActive(b);
+        }
+    }
+
+    public override void ChangeHealthFill(float fill)
+    {
+        base.ChangeHealthFill(fill);
+        if (healthBoostedRender.Exists() && healthBoostedRender!.SceneObject.ActiveSelf) SetFill(healthBoostedRender, fill);
+    }
+
+    public override void MakeVisible(bool status)
+    {
+        base.MakeVisible(status);
+        var endX = status ? targetOx : 0f;
+        var endScale = status ? 1f : 0f;
+        _s?.Complete();
+        _s = null;
+        if (!status && !animateOnDisable)
+        {
+            if (hpHolder.Exists()) hpHolder!.LocalPosition = hpHolder.LocalPosition with { X = endX };
+            if (hpView.Exists()) hpView!.LocalScale = new System.Numerics.Vector3(endScale);
+            return;
+        }
+        var seq = Tweens.Sequence();
+        if (hpHolder.Exists())
+        {
+            var h = hpHolder!;
+            seq.Append(Tweens.To(() => h.LocalPosition.X, x => h.LocalPosition = h.LocalPosition with { X = x }, endX, animTime).SetEase(ease).SetLink(h));
+        }
+        if (hpView.Exists()) seq.Join(hpView!.TweenScale(endScale, animTime).SetEase(ease));
+        _s = seq.SetLink(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _s?.Complete();
+        if (_modifier is not null) _modifier.OnParamAffected -= OnParamAffected;
+    }
+}

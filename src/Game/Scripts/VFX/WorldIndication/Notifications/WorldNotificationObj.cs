@@ -1,0 +1,152 @@
+using System.Numerics;
+using Utils;
+
+namespace VFX.WorldIndication;
+
+/// <summary>A floating number over a unit: rises with tweens, turns with the camera, ends when its time is up.</summary>
+public class WorldNotificationObj : Behaviour
+{
+    public const int OffsetRotationY = 45;
+
+    public SpriteRenderer? _img;
+    public WorldText? _text;
+    public SceneObject? _visual;
+    public FollowTarget? _followTarget;
+    public bool useNewAnim;
+
+    private float _rotationY;
+    private SetupData _currData;
+    private Transform? _cameraTransform;
+    private Sequence? _sequence;
+    private float _remainingLifetime;
+    private CancellationTokenRegistration _release;
+
+    public bool Active { get; private set; }
+    public float RemainingLifetime => _remainingLifetime;
+    public string? ShownText => _text.Exists() ? _text!.Text : null;
+    public float? Count => _currData.Count;
+
+    public struct SetupData
+    {
+        public WorldNotificationsSpawner.Settings Settings;
+        public Transform Owner;
+        public string? Prefix;
+        public string? Postfix;
+        public float? Count;
+        public Sprite? Sprite;
+        public bool RoundValue;
+        public Action? Callback;
+    }
+
+    protected override void Awake() => _cameraTransform = Camera.Main?.Transform;
+
+    public void Setup(SetupData data, CancellationToken token)
+    {
+        _currData = data;
+        _sequence?.Complete();
+        _sequence = null;
+        _remainingLifetime = data.Settings.duration * (useNewAnim ? 2f : 1f) + Time.DeltaTime;
+        Transform.Position = data.Owner.Position + data.Settings.startOffset;
+        SetContent();
+        Animate();
+        Enable();
+        _release.Dispose();
+        _release = token.Register(Release);
+    }
+
+    public void UpdateCount(float toAddCount)
+    {
+        if (_currData.Count is { } c) _currData.Count = c + toAddCount;
+        if (_remainingLifetime < _currData.Settings.lifetimeExtension)
+            _remainingLifetime += _currData.Settings.lifetimeExtension + Time.DeltaTime;
+        SetContent();
+    }
+
+    private void SetContent()
+    {
+        var d = _currData;
+        var text = d.Count is { } c
+            ? d.Prefix + c.Prettify(omitDecimal: d.RoundValue) + d.Postfix
+            : d.Prefix + d.Postfix;
+        if (_text.Exists()) _text!.Text = text;
+        if (!_img.Exists()) return;
+        if (d.Sprite is null)
+        {
+            _img!.Enabled = false;
+            return;
+        }
+        _img!.Enabled = true;
+        _img.Sprite = d.Sprite;
+        var w = d.Sprite.Rect.Width;
+        var h = d.Sprite.Rect.Height;
+        var diagonal = MathF.Sqrt(w * w + h * h);
+        _img.Size = diagonal > 0f ? new Vector2(w, h) / diagonal : Vector2.Zero;
+    }
+
+    private void Animate()
+    {
+        var s = _currData.Settings;
+        var jx = Random.Range(-s.positionRandomShiftX, s.positionRandomShiftX);
+        var jz = Random.Range(-s.positionRandomShiftZ, s.positionRandomShiftZ);
+        Transform.LocalScale = Vector3.One;
+        var seq = Tweens.Sequence();
+        if (_followTarget.Exists())
+        {
+            seq.Append(Transform.TweenScale(s.scale, s.duration).SetEase(s.scaleEase));
+            _followTarget!.Follow(_currData.Owner, s.startOffset + new Vector3(jx, s.moveDistance, jz));
+        }
+        else if (useNewAnim)
+        {
+            var p = _currData.Owner.Position;
+            var first = p + s.startOffset + new Vector3(jx, 0f, jz);
+            seq.Append(Transform.TweenScale(s.scale, s.duration).SetEase(s.scaleEase));
+            seq.Join(Transform.TweenMove(first, s.duration).SetEase(s.moveEase));
+            seq.Append(Transform.TweenMove(first + new Vector3(0f, s.moveDistance, 0f), s.duration).SetEase(s.moveEase));
+        }
+        else
+        {
+            var p = _currData.Owner.Position;
+            seq.Append(Transform.TweenMove(p + s.startOffset + new Vector3(jx, s.moveDistance, jz), s.duration).SetEase(s.moveEase));
+            seq.Join(Transform.TweenScale(s.scale, s.duration).SetEase(s.scaleEase));
+        }
+        _sequence = seq.SetLink(this);
+    }
+
+    private void Enable()
+    {
+        if (_visual.Exists()) _visual!.SetActive(true);
+        if (_img.Exists()) _img!.Enabled = _currData.Sprite is not null;
+        if (_followTarget.Exists()) _followTarget!.Enabled = true;
+        Active = true;
+    }
+
+    private void Disable()
+    {
+        if (_visual.Exists()) _visual!.SetActive(false);
+        if (_img.Exists()) _img!.Enabled = false;
+        if (_followTarget.Exists()) _followTarget!.Enabled = false;
+        Active = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_visual.Exists() || !Active) return;
+        var yaw = _cameraTransform.Exists() ? _cameraTransform!.EulerAngles.Y : 0f;
+        _rotationY = ((yaw % 360f) + 360f) % 360f;
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll((_rotationY - OffsetRotationY) * MathF.PI / 180f, 0f, 0f);
+        _remainingLifetime -= Time.DeltaTime;
+        if (_remainingLifetime <= 0f) Release();
+    }
+
+    private void Release()
+    {
+        _release.Dispose();
+        _release = default;
+        _remainingLifetime = 0f;
+        if (!this.Exists()) return;
+        Disable();
+        _currData.Callback?.Invoke();
+    }
+
+    protected override void OnDestroy() => _release.Dispose();
+}

@@ -1,0 +1,178 @@
+using Data.Cards;
+using Data.Units;
+using Level;
+using Level.Data.LevelEvents;
+using UI;
+using Units;
+using Units.Parameters;
+
+namespace Morrowfen.Game.Tests.Level;
+
+public sealed class TimelineEventTests : IDisposable
+{
+    private readonly LevelWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static bool Shown(IUiWindow w) => w.IsShown.Value && w.WindowObject.ActiveSelf;
+
+    private LevelEventsHandler Events => _w.Scenario.EventsHandler;
+
+    private static CoreGetUnitCard UnitCard(ZombieUnitConfig config) => new() { Name = config.Name + "Card", Config = config };
+
+    [Fact]
+    public void AnOfferWithAFullDeckOfOnlyUnitCards_LogsTheErrorAndIsSkippedWithoutPausing()
+    {
+        var units = Enumerable.Range(0, 4).Select(i => _w.Zombie("U" + i)).ToArray();
+        _w.Config.StartUnits = units.Take(LevelWorld.Slots).ToArray();
+        _w.Build();
+        var offer = new LevelCardsPointEvent { Name = "Late", PoolCount = 2, Cards = [new CardWithWeight(UnitCard(units[3]), 1f)] };
+
+        Task? run = null;
+        var errors = LevelWorld.CaptureErrors(() => run = Events.ProcessSelectCardsPoint(offer, default));
+        Assert.True(run!.IsCompletedSuccessfully);
+        Assert.Equal(new[] { "No card to select for event with name Late" }, errors);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Shown(_w.SelectWindow));
+    }
+
+    [Fact]
+    public void TheDraw_LeavesOutUnitsAlreadyInTheDeck_OffersEachEligibleCardOnce_AndARefreshDrawsAfresh()
+    {
+        var inDeck = _w.Zombie("InDeck");
+        var others = new[] { _w.Zombie("A"), _w.Zombie("B") };
+        var effect = new CoreGetEffectCard
+        {
+            Name = "Fury",
+            Effect = new global::Boosters.Data.EffectToApply { effect = new global::Boosters.Data.ParamModifyBoosterData { parameterType = ParamType.Damage }, title = "Fury" },
+        };
+        _w.Config.StartUnits = [inDeck];
+        _w.Build();
+        var offer = new LevelCardsPointEvent
+        {
+            Name = "Offer",
+            PoolCount = 5,
+            Cards = [new(UnitCard(inDeck), 1f), new(UnitCard(others[0]), 1f), new(effect, 1f), new(UnitCard(others[1]), 1f)],
+        };
+
+        var run = Events.ProcessSelectCardsPoint(offer, default);
+        Assert.Equal(0f, Time.TimeScale);
+        var shown = _w.Offered;
+        Assert.Equal(3, shown.Count);
+        Assert.DoesNotContain(shown, c => c is CoreGetUnitCard { Config: var u } && u == inDeck);
+        var firstDraw = shown.ToList();
+
+        var refreshes = Enumerable.Range(0, 10).Select(_ =>
+        {
+            _w.Refresh();
+            return _w.Offered.ToList();
+        }).ToList();
+        Assert.All(refreshes, r => Assert.Equal(firstDraw.ToHashSet(), r.ToHashSet()));
+        Assert.Same(shown, _w.Offered); // the window holds the very list that the refresh refills
+
+        _w.Choose(shown.ToList().IndexOf(effect));
+        for (var i = 0; i < 8 && !run.IsCompleted; i++) _w.Loop.Step(0.25f);
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Single(_w.Resolve<LevelBoosterEffectsHolder>().Effects);
+        Assert.Equal(new ZombieUnitConfig?[] { inDeck, null }, _w.Deck.CurrentUnitCards);
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(7, 4)]
+    public void AnUlt_HitsTheRatioOfTheCandidatesRoundedHalfToEven_WithItsShareOfEachVictimsMaximumHealth(int zombies, int hit)
+    {
+        var small = _w.Zombie("Small", price: 0f);
+        var big = _w.Zombie("Big", price: 0f);
+        big.Characteristics = new UnitCharacteristics { MaxHealth = 200 };
+        _w.Config.StartUnits = [small, big];
+        _w.Build();
+        for (var i = 0; i < zombies; i++) _w.Tap(i % 2, i % 2 == 0 ? small : big);
+        var ult = new LevelTowerUltPointEvent { Name = "Ult", DamageRatio = 0.5f, DamagePtc = 0.25f, WarningOffset = 1f, Delay = 0.5f };
+
+        Assert.True(Events.ProcessTowerUtilPoint(ult, default).IsCompleted);
+        Assert.True(Shown(_w.UltWindow));
+        Assert.False(_w.UltWindow.TowerIndicators!.SceneObject.ActiveSelf);
+        _w.Loop.Steps(5, 0.25f); // the warning and part of the delay
+        Assert.All(_w.LivingZombies, z => Assert.Empty(z.Hits));
+        _w.Loop.Steps(2, 0.25f);
+
+        var victims = _w.LivingZombies.Where(z => z.Hits.Count > 0).ToList();
+        Assert.Equal(hit, victims.Count);
+        Assert.All(victims, z => Assert.Equal((z.Given == big ? 50f : 25f, (string?)"tower_ult"), Assert.Single(z.Hits)));
+    }
+
+    [Fact]
+    public void AnUltWhosePowerDependsOnTheTowers_DealsTheStandingShare_ShowsAnIndicatorPerTower_AndLightsTheStandingOnes()
+    {
+        var towers = Enumerable.Range(0, 4).Select(i => _w.AddTower("T" + i)).ToArray();
+        var walker = _w.Zombie("Walker", price: 0f);
+        _w.Config.StartUnits = [walker];
+        _w.Build();
+        var zombie = _w.Tap(0, walker).Single();
+        foreach (var t in towers.Take(3)) t.Fall();
+        var ult = new LevelTowerUltPointEvent
+        {
+            Name = "Storm", DamageUnitsAbs = true, DamageAbs = 40f, DamageRatio = 1f, WarningOffset = 1f, PowerDependsOnTowersCount = true,
+        };
+
+        Events.ProcessTowerUtilPoint(ult, default);
+        var indicators = _w.UltWindow.TowerIndicators!;
+        Assert.True(indicators.SceneObject.ActiveSelf);
+        Assert.Equal(4, indicators.Indicators.Count(i => i.SceneObject.ActiveSelf));
+        _w.Loop.Steps(6, 0.25f);
+        Assert.Equal(1, indicators.Indicators.Count(i => i.Color == indicators.active));
+        Assert.Equal(10f, Assert.Single(zombie.Hits).Damage);
+    }
+
+    [Fact]
+    public void AnUltStillWarningWhenTheLevelIsWon_DealsNoDamage_AndTheWinWindowFollowsTwoSecondsAfterTheLastTower()
+    {
+        var tower = _w.AddTower("Keep");
+        var walker = _w.Zombie("Walker", price: 0f);
+        _w.Config.StartUnits = [walker];
+        _w.Point(2f, new LevelTowerUltPointEvent { Name = "Ult", DamageUnitsAbs = true, DamageAbs = 30f, DamageRatio = 1f, WarningOffset = 2f });
+        _w.Start();
+        var zombie = _w.Tap(0, walker).Single();
+        _w.Loop.Steps(2, 0.25f);
+        Assert.True(Shown(_w.UltWindow));
+
+        tower.Fall();
+        Assert.True(Shown(_w.Blocker));
+        _w.Loop.Steps(7, 0.25f);
+        Assert.False(Shown(_w.WinWindow));
+        _w.Loop.Step(0.25f);
+        Assert.True(Shown(_w.WinWindow));
+        Assert.False(Shown(_w.Blocker));
+        Time.TimeScale = 1f; // the win window paused the game; let scaled time run on past the ult's time stamp
+        _w.Loop.Steps(8, 0.25f);
+        Assert.Empty(zombie.Hits);
+    }
+
+    [Fact]
+    public void LostByTime_TheLivingZombiesDieAQuarterSecondApartOverOneSecond_AndTheLoseWindowFollowsOneSecondLater()
+    {
+        var walker = _w.Zombie("Walker", price: 0f);
+        _w.Config.StartUnits = [walker];
+        _w.Timeline.Time = 0.25f;
+        _w.Build();
+        var zombies = Enumerable.Range(0, 4).Select(_ => _w.Tap(0, walker).Single()).ToList();
+        _w.Loop.Step(0.25f);
+        ((IUiWindow)_w.StartWindow).Close();
+        _w.Loop.Steps(2, 0.25f); // the clock reaches the level time, the loop ends at its next check
+
+        var alive = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            alive.Add(zombies.Count(z => z.Alive));
+            _w.Loop.Step(0.25f);
+        }
+        Assert.Equal(new[] { 3, 2, 1, 0 }, alive);
+        Assert.All(zombies, z => Assert.Equal("final", z.Hits.Last().Source));
+        _w.Loop.Steps(3, 0.25f);
+        Assert.False(Shown(_w.LoseWindow));
+        _w.Loop.Steps(2, 0.25f);
+        Assert.True(Shown(_w.LoseWindow));
+    }
+}
