@@ -197,16 +197,16 @@ internal sealed class TreeBuilder : IPathScope
 
     public EngineObject Resolve(string reference, Type target, string jsonPath)
     {
-        var spec = reference[1..];
+        var path = reference[1..];
         string? componentName = null;
-        var colon = spec.LastIndexOf(':');
+        var colon = path.LastIndexOf(':');
         if (colon >= 0)
         {
-            componentName = spec[(colon + 1)..];
-            spec = spec[..colon];
+            componentName = path[(colon + 1)..];
+            path = path[..colon];
             if (componentName.Length == 0) throw _reader.Error(jsonPath, $"\"{reference}\": no component type after ':'");
         }
-        var parts = spec.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         SceneObject so;
         var start = 0;
         if (_isScene)

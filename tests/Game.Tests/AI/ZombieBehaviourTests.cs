@@ -159,3 +159,39 @@ public sealed class ZombieBehaviourTests : IDisposable
         Assert.Equal(at, zombie.Position);
     }
 }
+
+public sealed class ThrownZombieTests : IDisposable
+{
+    private readonly BehaviourScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void AZombieThrownBeforeItsWalkStartsLandsAndThenWalks()
+    {
+        var tower = _s.Tower(new Vector3(12, 0, 0));
+        var template = Resources.Load<SceneObject>("Templates/Units/Zombie");
+        var zombie = _s.Container.Instantiate(template).GetComponent<ZombieUnit>()!;
+        zombie.Transform.Position = new Vector3(0, 0, 2);
+        var walker = Resources.Load<ZombieUnitConfig>("Configs/Units/Walker");
+        zombie.Initialise(walker, null);
+        _s.Registry.Add(zombie);
+        zombie.HandleImpulse(new Vector3(0, 0, 2), 5f,
+            new global::Data.Weapon.WeaponBallisticImpulseSettings { ThrowHeight = 2f, ThrowDistance = 4f });
+
+        _s.Loop.Step(); // the machine enters its walk while the zombie flies
+        Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(zombie));
+        Assert.False(zombie.Mover.SimulateMovement);
+        var top = 0f;
+        Assert.True(_s.StepUntil(() =>
+        {
+            top = MathF.Max(top, zombie.Transform.Position.Y);
+            return zombie.JumpAnimationComponent is { IsDropping: false } && zombie.Mover.SimulateMovement;
+        }, 5f));
+        Assert.True(top > 1f);
+        Assert.Equal(0f, zombie.Transform.Position.Y);
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is AttackWithSingleWeaponAiState, 10f));
+        _s.Loop.Step();
+        Assert.Same(tower, ((Weapon)zombie.MainWeapon).Target);
+    }
+}

@@ -203,6 +203,64 @@ public sealed class RangedAttackTests : IDisposable
         Assert.Empty(CombatFixture.Flying());
     }
 
+    private Projectile Launch(CombatUnit owner, Unit target, RangeWeaponCharacteristic r, RangeWeaponParameters info, Vector3 from, Vector3 towards,
+        List<Unit> hits)
+    {
+        var prototype = r.ProjectileTemplate!.GetComponent<Projectile>()!;
+        var p = _f.Pool.Get<Projectile>(prototype, null, false);
+        p.Transform.SetPositionAndRotation(from, EngineMath.LookRotation(towards - from));
+        p.Initialize(true, owner.Params!, r, target, 1f, false, (Transform tr, float d, int k, bool c, out Unit? u, Vector3 pt, BaseWeaponCharacteristics w) =>
+        {
+            u = tr.GetComponentInParent<Unit>();
+            if (u is not null) hits.Add(u);
+            return u is not null;
+        }, owner, () => 0f, EquipType.MainWeapon, info, 0);
+        return p;
+    }
+
+    [Fact]
+    public void A_homing_projectile_turns_toward_its_target()
+    {
+        var tower = _f.Tower(Vector3.Zero);
+        var zombie = _f.Zombie(new Vector3(6f, 0f, 8f));
+        var r = Gun(CombatFixture.ProjectileTemplate("Bullet"), g =>
+        {
+            g.HasHoming = true;
+            g.HomingSpeed = 0.05f;
+            g.HomingMaxAngle = 10f;
+        });
+        var info = r.GetRelevantParameters(tower.Params!, EquipType.MainWeapon) is RangeWeaponParameters i ? i : default;
+        var hits = new List<Unit>();
+        // Fired straight ahead along +Z, off the zombie by 6 units.
+        Launch(tower, zombie, r, info, new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 10f), hits);
+        _f.Steps(80, 0.02f);
+        Assert.Contains(zombie, hits);
+    }
+
+    [Fact]
+    public void A_returning_projectile_flies_back_to_its_shooter_piercing_on_the_way()
+    {
+        var tower = _f.Tower(Vector3.Zero);
+        var zombie = _f.Zombie(new Vector3(0f, 0f, 6f));
+        var r = Gun(CombatFixture.ProjectileTemplate("Bullet"), g => g.ProjectileDistance = 9f);
+        var info = (RangeWeaponParameters)r.GetRelevantParameters(tower.Params!, EquipType.MainWeapon) with { ReturnToPlayer = true };
+        var hits = new List<Unit>();
+        var p = Launch(tower, zombie, r, info, new Vector3(0f, 1f, 0.5f), new Vector3(0f, 1f, 6f), hits);
+        _f.Steps(25, 0.02f);
+        Assert.Single(hits);
+        Assert.True(p.IsReturning);
+        Assert.Null(p.Target);
+        Assert.True(p.CanPierce);
+        var last = p.Transform.Position;
+        for (var i = 0; i < 60 && p.Initialized; i++)
+        {
+            last = p.Transform.Position;
+            _f.Step(0.02f);
+        }
+        Assert.False(p.Initialized);
+        Assert.InRange(last.Z, -0.5f, 1.5f); // back at the shooter when the pool took it
+    }
+
     [Fact]
     public void An_unknown_trajectory_kind_is_refused_by_name()
     {

@@ -1,5 +1,6 @@
 using Data.Trajectory;
 using Units;
+using Units.Weapons.Projectiles;
 using Units.Weapons.Trajectory;
 using Utils;
 
@@ -138,5 +139,65 @@ public sealed class TrajectoryTests : IDisposable
         Assert.Equal(expectedSteps, steps);
         Assert.True(Vector3.Distance(body.Position, start) < 0.3f);
         Assert.Equal(8f, farthest, 1);
+    }
+
+    [Fact]
+    public void Movement_accelerates_as_configured_up_to_its_cap_and_a_frozen_flight_keeps_its_height()
+    {
+        var owner = Body(Vector3.Zero, Quaternion.Identity);
+        var body = Body(new Vector3(0f, 2f, 0f), EngineMath.LookRotation(new Vector3(0f, 1f, 1f)));
+        var m = new ProjectileMovement();
+        m.Init(null, owner, body, 100f, 10f, 14f, 24.5f, 7f, null, EquipType.MainWeapon, true);
+        Assert.Equal(0f, body.Forward.Y, 4); // the pitch is dropped at the start
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.True(m.CanMoveForward());
+            m.TryMoveForward();
+        }
+        Assert.Equal(21f, m.Speed, 3);
+        Assert.Equal(2f, body.Position.Y, 4);
+        for (var i = 0; i < 100; i++) m.CanMoveForward();
+        Assert.Equal(24.5f, m.Speed, 3);
+    }
+
+    [Fact]
+    public void A_shape_that_ends_itself_hands_over_to_a_straight_flight_at_full_speed()
+    {
+        var owner = Body(Vector3.Zero, Quaternion.Identity);
+        var body = Body(new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        var data = new SpiralTrajectoryData
+        {
+            Orientation = Orientation.Vertical, MinRadius = new Optional<float>(0.5f, true), MaxRadius = 1f, RadiusIncreaseDelta = 0.5f,
+            ShouldHaveRadiusLimit = true, EndTrajectoryWhenMaxRadiusReached = true,
+        };
+        var m = new ProjectileMovement();
+        m.Init(data, owner, body, 100f, 10f, 5f, 30f, 0f, null, EquipType.MainWeapon, false);
+        Assert.IsType<SpiralTrajectoryBehaviour>(m.TrajectoryBehaviour);
+        m.CanMoveForward();
+        m.TryMoveForward();
+        Assert.IsType<StraightTrajectoryBehaviour>(m.TrajectoryBehaviour);
+        Assert.Equal(30f, m.Speed);
+    }
+
+    [Fact]
+    public void A_boomerang_without_rotation_speed_says_so_and_flies_one_turn()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string t) => errors.Add(t);
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var body = Body(Vector3.One, Quaternion.Identity);
+            var b = new BoomerangTrajectoryBehaviour(body, new BoomerangTrajectoryData { Name = "Flat", Radius = 2f, RotationSpeed = 0f }, null,
+                EquipType.MainWeapon);
+            var steps = 0;
+            while (Step(b, 1f) && steps < 1000) steps++;
+            Assert.Equal(314, steps);
+            Assert.Contains(errors, e => e.Contains("'Flat'"));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
     }
 }

@@ -92,6 +92,17 @@ public sealed class WeaponGroupTests : IDisposable
     }
 
     [Fact]
+    public void A_group_without_attack_speed_fires_all_at_once_instead_of_waiting_forever()
+    {
+        var zombie = _f.Zombie(new Vector3(3f, 0f, 0f));
+        var c = Controller(Weapons(Gun(0f), Gun(0f)));
+        c.Attack(zombie);
+        Assert.Equal(2, zombie.Hits.Count);
+        _f.Step();
+        Assert.False(c.AnyAttacking);
+    }
+
+    [Fact]
     public void Weapons_join_groups_by_approximately_equal_speed_and_reach()
     {
         var c = Controller(Weapons(Gun(1f), Gun(1.0000001f), Gun(2f), Gun(1f, 5f)));

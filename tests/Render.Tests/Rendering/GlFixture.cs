@@ -21,8 +21,9 @@ internal static class GlWindow
         if (s_open is null)
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-            RL.InitWindow(256, 256, "Morrowfen render tests");
+            // One window for the whole run: raylib has a single GL context, and closing it under another test's
+            // resources crashes the driver. Sized like the game's window for the screenshot tests.
+            RL.InitWindow(540, 960, "Morrowfen render tests");
             s_open = RL.IsWindowReady();
         }
         if (s_open != true) output.WriteLine("Skipped: the window could not be opened on this display.");

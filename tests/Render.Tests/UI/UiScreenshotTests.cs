@@ -28,11 +28,14 @@ public sealed class UiScreenshotTests
         Assert.True(ok, $"{what}: expected about ({r}, {g}, {b}), got ({actual.R}, {actual.G}, {actual.B})");
     }
 
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public UiScreenshotTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     [DisplayFact]
     public void The_ui_test_scene_draws_every_widget_in_its_colours()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(W, H, "Morrowfen UI test");
+        if (!Rendering.GlWindow.Available(_output)) return;
         var warnings = new List<string>();
         void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
         Log.MessageLogged += OnLog;
@@ -97,7 +100,6 @@ public sealed class UiScreenshotTests
         finally
         {
             Log.MessageLogged -= OnLog;
-            RL.CloseWindow();
             Engine.Font.Default = new Engine.Font(HeadlessFontFace.Instance, "Headless");
         }
     }
@@ -105,8 +107,7 @@ public sealed class UiScreenshotTests
     [DisplayFact]
     public void Glyphs_outside_the_preloaded_set_are_added_to_the_atlas_when_a_text_needs_them()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(W, H, "Morrowfen glyph test");
+        if (!Rendering.GlWindow.Available(_output)) return;
         try
         {
             Screen.Width = RL.GetScreenWidth();
@@ -139,7 +140,6 @@ public sealed class UiScreenshotTests
         }
         finally
         {
-            RL.CloseWindow();
             Engine.Font.Default = new Engine.Font(HeadlessFontFace.Instance, "Headless");
         }
     }

@@ -41,7 +41,8 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
     public override void OnEnter(FSMEntity previousState)
     {
         base.OnEnter(previousState);
-        _unit.Mover.SimulateMovement = true;
+        // A zombie thrown by a shell flies with its agent off; the jump turns it back on when it lands.
+        if (_unit.JumpAnimationComponent is not { IsDropping: true }) _unit.Mover.SimulateMovement = true;
         _unit.MoveAnimator?.PlayMoveAnimation(false);
         UpdateTarget();
         UpdateDestination();
@@ -118,8 +119,10 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
         Unit? best = null;
         var bestDistance = float.MaxValue;
         var from = U.Position;
-        foreach (var enemy in _enemiesContainer.GetEnemiesFor(U))
+        var enemies = _enemiesContainer.GetEnemiesFor(U);
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             var p = enemy.Position;
             var dx = p.X - from.X;
             var dz = p.Z - from.Z;

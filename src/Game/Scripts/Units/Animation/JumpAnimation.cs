@@ -1,5 +1,6 @@
 using Data.Units;
 using Data.Weapon;
+using Utils;
 
 namespace Units.Animation;
 
@@ -37,16 +38,8 @@ public class JumpAnimation : Behaviour
         var height = Math.Clamp(k * throwSettings.ThrowHeight, 0f, MathF.Max(0f, throwSettings.ThrowHeight));
         // No apex, no arc: a push too weak to lift the zombie leaves it standing.
         if (height <= 0f || settings.dropGravity <= 0f) return;
-        var v = ArchLaunchVelocity(direction, distance, height, settings.dropGravity);
+        var v = BallisticsUtils.LaunchVelocity(direction, distance, height, settings.dropGravity);
         Jump(v, settings, token).Forget();
-    }
-
-    /// <summary>The launch velocity that covers <paramref name="distance"/> on the ground by the apex at <paramref name="height"/>.</summary>
-    public static Vector3 ArchLaunchVelocity(Vector3 direction, float distance, float height, float gravity)
-    {
-        var n = direction.Length() <= Epsilon ? Vector3.Zero : Vector3.Normalize(direction);
-        var t = MathF.Sqrt(2f * height / gravity);
-        return n * (distance / t) + Vector3.UnitY * MathF.Sqrt(2f * gravity * height);
     }
 
     public async ValueTask Jump(Vector3 v, UnitBallisticJumpSettings settings, CancellationToken token)

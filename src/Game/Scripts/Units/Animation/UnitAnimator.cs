@@ -79,11 +79,11 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
         }
     }
 
-    public void LinkToken(CancellationToken unitToken)
-    {
-        _cts?.Dispose();
-        _cts = CancellationTokenSource.CreateLinkedTokenSource(unitToken);
-    }
+    /// <summary>
+    /// A new source linked to the unit's life. The former one is left to the collector, not disposed: a wait of the
+    /// former life may still hold its token.
+    /// </summary>
+    public void LinkToken(CancellationToken unitToken) => _cts = CancellationTokenSource.CreateLinkedTokenSource(unitToken);
 
     public void SetAnimatorSpeed(float normalizedSpeed)
     {

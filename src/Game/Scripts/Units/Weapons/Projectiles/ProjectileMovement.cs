@@ -10,6 +10,7 @@ namespace Units.Weapons.Projectiles;
 /// </summary>
 public sealed class ProjectileMovement
 {
+    private readonly Action _changeTrajectory;
     private Transform? _owner;
     private Transform? _projectile;
     private Vector3 _futurePosition;
@@ -21,6 +22,8 @@ public sealed class ProjectileMovement
     private UnitParameters? _parameters;
     private EquipType _equipSlot;
     private bool _freezeOy;
+
+    public ProjectileMovement() => _changeTrajectory = ChangeTrajectory;
 
     /// <summary>Distance of the current step.</summary>
     public float MoveStep { get; private set; }
@@ -55,13 +58,13 @@ public sealed class ProjectileMovement
         }
         DropShape();
         TrajectoryBehaviour = CreateTrajectoryBehaviour(owner, projectile, data, parameters, equipSlot);
-        TrajectoryBehaviour.OnTrajectoryEnded += ChangeTrajectory;
+        TrajectoryBehaviour.OnTrajectoryEnded += _changeTrajectory;
     }
 
     /// <summary>Forgets the current shape (a new flight builds its own).</summary>
     public void DropShape()
     {
-        if (TrajectoryBehaviour is not null) TrajectoryBehaviour.OnTrajectoryEnded -= ChangeTrajectory;
+        if (TrajectoryBehaviour is not null) TrajectoryBehaviour.OnTrajectoryEnded -= _changeTrajectory;
         TrajectoryBehaviour = null;
     }
 
@@ -78,7 +81,7 @@ public sealed class ProjectileMovement
 
     private void ChangeTrajectory()
     {
-        if (TrajectoryBehaviour is not null) TrajectoryBehaviour.OnTrajectoryEnded -= ChangeTrajectory;
+        if (TrajectoryBehaviour is not null) TrajectoryBehaviour.OnTrajectoryEnded -= _changeTrajectory;
         TrajectoryBehaviour = new StraightTrajectoryBehaviour(_projectile!, _parameters, _equipSlot, true);
         _speed = _maxSpeed;
     }

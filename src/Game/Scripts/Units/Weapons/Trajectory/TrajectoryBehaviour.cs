@@ -29,16 +29,17 @@ public abstract class TrajectoryBehaviour
 
     public Quaternion CenterRotation { get; set; }
 
-    public event Action OnTrajectoryEnded = delegate { };
+    /// <summary>Raised when the shape ends itself. Starts empty: the one listener (the projectile's movement) re-subscribes every flight without allocating.</summary>
+    public event Action? OnTrajectoryEnded;
 
     /// <summary>Where the body will be after <paramref name="step"/>; turns the body to face it. False ends the flight.</summary>
     public abstract bool TryGetFuturePositionAndRotateBody(float step, out Vector3 futurePosition);
 
     public abstract void DoMoveStep(float step, Vector3 futurePosition);
 
-    public virtual void TrajectoryEnded() => OnTrajectoryEnded();
+    public virtual void TrajectoryEnded() => OnTrajectoryEnded?.Invoke();
 
-    public void ForceStop() => OnTrajectoryEnded();
+    public void ForceStop() => OnTrajectoryEnded?.Invoke();
 
     public void ClampY()
     {

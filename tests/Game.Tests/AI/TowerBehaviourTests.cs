@@ -1,0 +1,92 @@
+using Data.Units;
+using FSM.Runtime.Abstractions;
+using FSM.Runtime.Core;
+using Units;
+using Units.AI;
+using Units.AI.Data;
+using Units.Weapons;
+using Units.Weapons.Attack;
+
+namespace Morrowfen.Game.Tests.AI;
+
+public sealed class TowerBehaviourTests : IDisposable
+{
+    private readonly BehaviourScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private static FSMDataObject AttackAndIdle() =>
+        BehaviourScene.Graph((new AttackAIStateData(), true, [1]), (new IdleAIStateData(), false, [0]));
+
+    [Fact]
+    public void TowerWaitsForAZombieInReachThenAttacksAndIdlesInTurn()
+    {
+        var tower = _s.Tower(Vector3.Zero, AttackAndIdle());
+        _s.Loop.Steps(10);
+        Assert.IsType<FSMEntryPointState>(BehaviourScene.Current(tower));
+
+        var zombie = _s.Zombie(new Vector3(2.5f, 0, 0), null);
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(tower) is AttackWithSingleWeaponAiState, 0.2f));
+        var full = zombie.Health!.Value;
+        Assert.True(_s.StepUntil(() => zombie.Health.Value < full, 5f));
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(tower) is IdleState, 1f));
+    }
+
+    [Fact]
+    public void GroupTowerFiresOnlyWhileATargetIsInReach()
+    {
+        var tower = _s.Tower(Vector3.Zero, BehaviourScene.Graph((new AttackAIStateData(), true, [])));
+        var second = tower.SceneObject.AddComponent<Weapon>();
+        second.Slot = EquipType.SecondWeapon;
+        var config = (TowerUnitConfig)typeof(TowerUnit).GetField("config", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(tower)!;
+        config.Weapons = [.. config.Weapons, new() { Wc = BehaviourScene.Claw(3f), Slot = EquipType.SecondWeapon }];
+        ((List<Weapon>)typeof(TowerUnit).GetField("weapons", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(tower)!).Add(second);
+        _s.Loop.Steps(5);
+        Assert.IsType<WeaponDelayController>(tower.MainWeapon);
+        Assert.IsType<FSMEntryPointState>(BehaviourScene.Current(tower));
+
+        var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(tower) is AttackWithDelayGroupAiState, 0.2f));
+        var full = zombie.Health!.Value;
+        Assert.True(_s.StepUntil(() => zombie.Health.Value < full, 5f));
+    }
+}
+
+public class EveryXAttackTests
+{
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 5, false)]
+    [InlineData(1, 4, true)]
+    [InlineData(-1, 7, true)]
+    [InlineData(2, 3, true)] // the next attack is the 4th
+    [InlineData(2, 4, false)]
+    [InlineData(3, 2, true)]
+    [InlineData(3, 3, false)]
+    [InlineData(-3, 5, true)]
+    public void OpensWhenTheNextAttackIsAWholeMultiple(int number, int attacksMade, bool open)
+    {
+        using var loop = new TestLoop();
+        var unit = AiTestUnit.Create("u", Faction.Enemy);
+        var weapon = new SceneObject("w").AddComponent<Weapon>();
+        typeof(Weapon).GetField("<AttackCount>k__BackingField", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(weapon, attacksMade);
+        unit.SlotWeapon = weapon;
+        var next = new ProbeState("n");
+        var t = new EveryXAttackTransitionState(unit, new EveryXAttackTransitionStateData { Slot = EquipType.SecondWeapon, Number = number }).Link(next);
+        Assert.Equal(open, t.CanEnter(next));
+        Assert.Same(next, t.EnterAndGetNext(next));
+    }
+
+    [Fact]
+    public void NoWeaponInTheSlotKeepsItClosedAndAnEmptyListFailsWhenPassed()
+    {
+        using var loop = new TestLoop();
+        var unit = AiTestUnit.Create("u", Faction.Enemy);
+        var t = new EveryXAttackTransitionState(unit, new EveryXAttackTransitionStateData { Number = 1 });
+        Assert.False(t.CanEnter(new ProbeState("p")));
+        Assert.Throws<InvalidOperationException>(() => t.EnterAndGetNext(new ProbeState("p")));
+    }
+}
