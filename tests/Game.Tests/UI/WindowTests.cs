@@ -70,6 +70,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, refills);
         Assert.Equal("1/2", w.refreshCountLeft.Value);
         Assert.Equal(2, w.Views.Count); // rebuilt from the refilled pool, which the window holds by reference
+        Assert.Equal(2, w.cardsContainer!.ChildCount); // the old card is gone at once
 
         // A new offer keeps the count used so far.
         manager.ShowWindow<SelectCardsWindow, SelectCardsWindow.ShowData>(data);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Boosters.Abstract;
 using FSM.Runtime.Core;
 using Units.Parameters;
@@ -46,6 +47,50 @@ public class ParamModifyBoosterData : BoosterEffectData, IStackableBoosterData
     /// <summary>Computations served before the effect ends; 0 or less: no limit.</summary>
     public int UsageCount = -1;
 
+    /// <summary>"+20% damage", then the chance and the conditions when there are any.</summary>
+    public override string GetDescription(float stackCount)
+    {
+        var type = ParameterType;
+        var modification = ModificationType;
+        var sign = Value >= 0f ? "+" : string.Empty;
+        float number;
+        var suffix = string.Empty;
+        if (modification is ModificatorType.Pct or ModificatorType.PctStack)
+        {
+            number = Value * stackCount * 100f;
+            suffix = "%";
+        }
+        else if (type == ParamType.CriticalHitMultiplier && modification == ModificatorType.Abs)
+        {
+            number = Value * stackCount * 100f;
+            suffix = "%";
+        }
+        else number = Value * stackCount;
+
+        var name = type switch
+        {
+            ParamType.MaxHealth => " max health",
+            ParamType.Damage => " damage",
+            ParamType.AttackSpeed => " attack speed",
+            ParamType.MoveSpeed => " movement speed",
+            ParamType.CriticalHitMultiplier => " critical damage",
+            ParamType.ProjectileCount => " projectile",
+            ParamType.SpawnUnitPrice => " spawn cost",
+            _ => null,
+        };
+        var text = name is null
+            ? "<color=red>No localization</color>"
+            : string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", sign, FormatHeadNumber(number), suffix).StyleHighlightGreen() + name;
+
+        if (Chance.Enabled) text += ". Chance " + ((Chance.Value * 100f).Prettify() + "%").StyleHighlightGreen();
+        if (ConditionsContainer?.Conditions is { Count: > 0 }) text += ". " + ConditionsContainer.GetConditionDescription();
+        return text;
+    }
+
+    // Float products such as 0.3 × 100 carry noise (30.000002); four decimals keep every authored step and drop it.
+    private static string FormatHeadNumber(float number) =>
+        ((float)Math.Round(number, 4, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
+
     public virtual float MaxStackCount => maxStackCount;
     public virtual ParamType ParameterType => parameterType;
     public virtual ModificatorType ModificationType => modificationType;
@@ -66,6 +111,39 @@ public class DoubleUnitCountOnSpawnData : ParamModifyBoosterData
 
     public override ParamType ParameterType => ParamType.SpawnUnitCount;
     public override bool CanChangeParameterType => false;
+
+    public override string GetDescription(float stackCount)
+    {
+        var multiplier = (int)MathF.Floor(Value * stackCount + 1f);
+        var text = "Multiplies the number of spawned units by " + multiplier.Prettify().StyleHighlightGreen() + ".";
+        if (Timer > 0f) text += "\nLasts for " + (Timer * stackCount).Prettify().StyleHighlightGreen() + " seconds.";
+        if (UsageCount > 0) text += "\nCan be used " + (UsageCount * stackCount).Prettify().StyleHighlightGreen() + " times.";
+        text += SpawnType switch
+        {
+            DoubleUnitCountOnSpawnType.FromList => "\nOnly for " + UnitListText(),
+            DoubleUnitCountOnSpawnType.FirstSelected => "\nAffects the " + "first selected unit".StyleHighlightGreen(),
+            DoubleUnitCountOnSpawnType.AllUnits => "\nAffects " + "all".StyleHighlightGreen() + " units",
+            _ => throw new ArgumentOutOfRangeException(nameof(SpawnType), SpawnType, "Unknown spawn type"),
+        };
+        return text;
+    }
+
+    // The first unit condition names the units, whatever its role.
+    private string UnitListText()
+    {
+        var list = ConditionsContainer?.Conditions;
+        if (list is not null)
+        {
+            foreach (var c in list)
+            {
+                if (c is ByUnitCondition u)
+                {
+                    return u.Units is null ? string.Empty : string.Join(",", u.Units.Select(x => (x?.Title ?? string.Empty).StyleHighlightGreen()));
+                }
+            }
+        }
+        return "No units selected";
+    }
 }
 
 public enum BoosterApplicationTrigger
@@ -106,6 +184,9 @@ public class AutoReviveBoosterWithChanceData : BoosterEffectData
     public float Chance;
 
     public SceneObject? ReviveVfx;
+
+    public override string GetDescription(float stackCount) =>
+        "Chance " + ((Chance * stackCount * 100f).Prettify() + "%").StyleHighlightGreen() + " to spawn on death";
 }
 
 /// <summary>Swaps the unit's behaviour graph.</summary>

@@ -64,7 +64,8 @@ public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCa
     {
         _views.Clear();
         if (!cardsContainer.Exists()) return;
-        cardsContainer!.DestroyAllChild();
+        // At once, last to first: the new cards take their places in the same frame.
+        for (var i = cardsContainer!.ChildCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(cardsContainer.GetChild(i).SceneObject);
         if (_showData is null || !cardTemplate.Exists()) return;
         var pool = _showData.CardsPool;
         for (var i = 0; i < pool.Count; i++)

@@ -1,6 +1,7 @@
 using Boosters;
 using Boosters.Data;
 using Data.Weapon;
+using Utils;
 
 namespace Units.Parameters;
 
@@ -91,7 +92,7 @@ public class UnitBoosterEffectsHolder : BoosterEffectsHolder
                     }
                     stackCount = MathF.Min(stackCount, room);
                 }
-                effectToAdd = new ParamModifyBooster(data, _unit, stackCount, slot);
+                effectToAdd = new ParamModifyBooster(data, _unit, stackCount, slot, ObjectResolver?.GetService(typeof(ObjectPool)) as ObjectPool);
                 return true;
             case AutoReviveBoosterWithChanceData revive:
                 if (TryReactivateBoostersOfType<AutoReviveBoosterWithChance, AutoReviveBoosterWithChanceData>(revive, slot, out var held2))
