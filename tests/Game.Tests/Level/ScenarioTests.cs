@@ -129,6 +129,18 @@ public sealed class ScenarioTests : IDisposable
         Assert.Equal(0f, card.timerFade.FillAmount);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void ALevelTimeOfZeroOrLess_IsReported_AndTheLevelEndsOnItsFirstFrameInsteadOfNever(float time)
+    {
+        _w.Timeline.Time = time;
+        var errors = LevelWorld.CaptureErrors(() => _w.Start());
+        Assert.Contains(errors, e => e.Contains("level time"));
+        _w.Loop.Steps(2, 0.25f);
+        Assert.True(Shown(_w.Blocker));
+    }
+
     [Fact]
     public void AGiveUp_ShowsTheLoseWindowAtOnce_RecordsTheTime_AndLaterMessagesAreNotHeard()
     {

@@ -45,6 +45,8 @@ public class LevelScenario : IAsyncStartable, IDisposable
         _levelProgressUI = FirstActive(uiWindowsManager.SceneObject.GetComponentsInChildren<LevelProgressUI>(includeInactive: true));
         // OrderBy is stable: points with equal time stamps keep their configuration order.
         _sortedPoints = (config.Points ?? []).Where(static p => p is not null).OrderBy(static p => p.TimeStamp).ToArray();
+        if (!(config.Time > 0f))
+            Log.Error($"Timeline '{config.Name}' has a level time of {config.Time}: the level ends on its first frame");
         _cardDeckUI = cardDeckUI;
         _levelPlayData = playData;
         _analyticsModule = analyticsModule;
@@ -109,7 +111,8 @@ public class LevelScenario : IAsyncStartable, IDisposable
         await TryProcessPoint();
         if (_cancellationTokenSource is not { IsCancellationRequested: false } source) return;
         _timePassed += Time.DeltaTime;
-        _globalTimeProgress = _timePassed / _levelTimelineConfig.Time;
+        // A level time of 0 or less (or not a number) would never end the loop: it ends at once instead.
+        _globalTimeProgress = _levelTimelineConfig.Time > 0f ? _timePassed / _levelTimelineConfig.Time : 1f;
         _levelProgressUI?.UpdateProgress(_timePassed);
         _levelResourceTicker.Tick();
         UpdateBossCard();
