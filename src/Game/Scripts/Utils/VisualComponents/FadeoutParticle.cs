@@ -1,0 +1,94 @@
+namespace Utils;
+
+/// <summary>
+/// Plays the particle system on its object and, when stopped, lets the live particles die out for
+/// <see cref="fadeOutTime"/> before switching the object off. Its waits end when the object is destroyed.
+/// </summary>
+public class FadeoutParticle : Behaviour, IDisposable
+{
+    public float fadeOutTime = 0.5f;
+
+    private ParticleSystem? _particleSystem;
+    private bool _lookedUp;
+    private CancellationTokenSource? _cancellationTokenSource;
+    private bool _isStopping;
+
+    public ParticleSystem? ParticleSystem
+    {
+        get
+        {
+            if (!_lookedUp)
+            {
+                _lookedUp = true;
+                _particleSystem = GetComponent<ParticleSystem>();
+                if (_particleSystem is null) Log.Warning($"FadeoutParticle on '{SceneObject.Name}' has no particle system on its object.");
+            }
+            return _particleSystem.Exists() ? _particleSystem : null;
+        }
+    }
+
+    public bool IsStopping => _isStopping;
+
+    protected override void OnEnable() => TryPlay();
+
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Starts the effect unless it already plays by itself when its object becomes active.</summary>
+    public void TryPlay()
+    {
+        var ps = ParticleSystem;
+        if (ps is not null && !ps.playOnAwake) ps.Play();
+    }
+
+    /// <summary>Shows the effect again; a stop in progress is abandoned.</summary>
+    public void Activate()
+    {
+        if (_isStopping)
+        {
+            CancelSource();
+            _isStopping = false;
+        }
+        EnsureSource();
+        SceneObject.SetActive(true);
+        TryPlay();
+    }
+
+    /// <summary>Stops emitting and switches the object off once the live particles had <see cref="fadeOutTime"/> to die out.</summary>
+    public async ValueTask Stop()
+    {
+        _isStopping = true;
+        var token = EnsureSource();
+        ParticleSystem?.Stop(withChildren: true, ParticleStopBehavior.StopEmitting);
+        await Async.Delay(fadeOutTime, TimeKind.Scaled, token);
+        SceneObject.SetActive(false);
+        _isStopping = false;
+    }
+
+    /// <summary>Shows the effect until it and its children have nothing alive, then switches the object off.</summary>
+    public async ValueTask PlayAndWait()
+    {
+        SceneObject.SetActive(true);
+        var token = EnsureSource();
+        await Async.WaitUntil(() => ParticleSystem is not { } ps || !ps.IsAlive(withChildren: true), token);
+        ParticleSystem?.Stop(withChildren: true, ParticleStopBehavior.StopEmitting);
+        SceneObject.SetActive(false);
+        _isStopping = false;
+    }
+
+    public void Dispose() => CancelSource();
+
+    private CancellationToken EnsureSource()
+    {
+        _cancellationTokenSource ??= CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        return _cancellationTokenSource.Token;
+    }
+
+    private void CancelSource()
+    {
+        var cts = _cancellationTokenSource;
+        if (cts is null) return;
+        _cancellationTokenSource = null;
+        cts.Cancel();
+        cts.Dispose();
+    }
+}
