@@ -43,7 +43,8 @@ public class FadeoutParticle : Behaviour, IDisposable
     /// <summary>Shows the effect again; a stop in progress is abandoned.</summary>
     public void Activate()
     {
-        if (_isStopping)
+        var wasStopping = _isStopping;
+        if (wasStopping)
         {
             CancelSource();
             _isStopping = false;
@@ -51,6 +52,8 @@ public class FadeoutParticle : Behaviour, IDisposable
         EnsureSource();
         SceneObject.SetActive(true);
         TryPlay();
+        // The stop ended emission and the object never went off, so play-on-awake will not restart it.
+        if (wasStopping) ParticleSystem?.Play();
     }
 
     /// <summary>Stops emitting and switches the object off once the live particles had <see cref="fadeOutTime"/> to die out.</summary>
