@@ -237,6 +237,18 @@ public sealed class FadeTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_particle_system_the_effect_still_switches_off_on_time()
+    {
+        var fx = new SceneObject("Fx");
+        var particle = fx.AddComponent<FadeoutParticle>();
+        Assert.Null(particle.ParticleSystem);
+        var stop = particle.Stop();
+        _t.Steps(4, Dt);
+        Assert.True(stop.IsCompletedSuccessfully);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Fact]
     public void Destroying_the_effect_cancels_its_wait()
     {
         var fx = new SceneObject("Fx");

@@ -9,7 +9,7 @@ public class FadeoutParticle : Behaviour, IDisposable
     public float fadeOutTime = 0.5f;
 
     private ParticleSystem? _particleSystem;
-    private bool _lookedUp;
+    private bool _warnedMissing;
     private CancellationTokenSource? _cancellationTokenSource;
     private bool _isStopping;
 
@@ -17,11 +17,15 @@ public class FadeoutParticle : Behaviour, IDisposable
     {
         get
         {
-            if (!_lookedUp)
+            // Cached once found; a missing one is looked for again (it may be added after this component).
+            if (_particleSystem is null)
             {
-                _lookedUp = true;
                 _particleSystem = GetComponent<ParticleSystem>();
-                if (_particleSystem is null) Log.Warning($"FadeoutParticle on '{SceneObject.Name}' has no particle system on its object.");
+                if (_particleSystem is null && !_warnedMissing)
+                {
+                    _warnedMissing = true;
+                    Log.Warning($"FadeoutParticle on '{SceneObject.Name}' has no particle system on its object.");
+                }
             }
             return _particleSystem.Exists() ? _particleSystem : null;
         }
