@@ -27,7 +27,11 @@ public sealed class LevelScreenshotTests(ITestOutputHelper output)
             GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");
             SceneManager.LoadScene("LevelScene");
             loop.Step(1f / 60f);
-            EngineObject.Instantiate(Resources.Load<SceneObject>("Templates/Levels/Day1Body"));
+            // Only the picture is under test: the towers' game logic needs the level scope, so it stays off.
+            EngineObject.Instantiate(Resources.Load<SceneObject>("Templates/Levels/Day1Body"), null, false, root =>
+            {
+                foreach (var tower in root.GetComponentsInChildren<Units.TowerUnit>(includeInactive: true)) tower.Enabled = false;
+            });
             byte[] px = Array.Empty<byte>();
             for (var i = 0; i < 3; i++)
             {
