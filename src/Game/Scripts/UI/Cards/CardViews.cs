@@ -67,7 +67,7 @@ public class GetUnitCardUI : CardUI<CoreGetUnitCard>
     {
         if (card?.Config is null) return;
         var price = 0;
-        _levelBoosterEffectsHolder?.ProcessSpawnPriceForUnit(card.Config, out price);
+        _levelBoosterEffectsHolder?.ProcessSpawnPriceForUnit(card.Config, out price, spendUsages: false);
         if (spawnCount.Exists()) spawnCount!.Value = string.Format("Spawn count = {0}{1}", TextSpritesUtils.BrainsImg, price);
         if (unitView.Exists()) unitView!.SetUp(card.Config, UnitImageType.CardSelectView);
         if (rays.Exists()) rays!.SetActive(false);

@@ -93,7 +93,7 @@ public class SpawnUnitCardUI : Behaviour
     public virtual void UpdatePrice(bool ignoreLastState)
     {
         var price = 0;
-        _levelBoosterEffectsHolder?.ProcessSpawnPriceForUnit(_zombieUnitConfig, out price);
+        _levelBoosterEffectsHolder?.ProcessSpawnPriceForUnit(_zombieUnitConfig, out price, spendUsages: false);
         if (spawnPrice.Exists()) spawnPrice!.Value = price.Prettify();
         var before = _canSpawn;
         _canSpawn = _levelResourceStorage is not null && _brainsResource is not null && _levelResourceStorage.HasEnough(_brainsResource, price);
