@@ -88,6 +88,8 @@ public sealed class ShippedLevelPlayTests : IDisposable
         var clock = 0f;
         var zombiesSeen = new HashSet<ZombieUnit>();
         var zombieDeaths = 0;
+        var zombieBarShown = false;
+        var towerBarShown = false;
         var won = RunUntil(() => Shown(win) || Shown(lose), 200f, () =>
         {
             PickOfferIfShown(level);
@@ -103,6 +105,8 @@ public sealed class ShippedLevelPlayTests : IDisposable
             }
             foreach (var z in level.Registry.GetAllies().OfType<ZombieUnit>())
                 if (zombiesSeen.Add(z)) z.OnDead += _ => zombieDeaths++;
+            zombieBarShown |= level.Registry.GetAllies().Any(z => z.GetComponentInChildren<global::Units.UnitHealth.LocationHealthBar>() is { Visible: true } b && b.SceneObject.ActiveInHierarchy);
+            towerBarShown |= towers.Any(t => t.GetComponentInChildren<global::Units.UnitHealth.TowerHealthBar>() is { Visible: true } b && b.SceneObject.ActiveInHierarchy);
             if (frame++ % 60 == 0)
             {
                 var zs = level.Registry.GetAllies().OfType<ZombieUnit>().ToList();
@@ -111,6 +115,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
                                string.Join(" ", zs.Take(6).Select(z => $"({z.Position.X:F1},{z.Position.Z:F1} {z.Ai?.CurrentState?.GetType().Name})")));
             }
         }) && Shown(win);
+        _out.WriteLine($"bars zombie={zombieBarShown} tower={towerBarShown}");
         _out.WriteLine($"won={won} t={clock:F1} deaths={zombieDeaths}");
         Assert.True(won);
     }

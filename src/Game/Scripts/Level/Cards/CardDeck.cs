@@ -81,6 +81,12 @@ public class CardDeck
     /// <summary>Plays a unit card: spends its boosted price in brains, then spawns its boosted count.</summary>
     public void TrySpawnUnit(int cardIndex, ZombieUnitConfig zombie)
     {
+        // A spawn that cannot happen (broken level data) must not cost the player the card's price.
+        if (_unitSpawner.WhyCannotSpawn(cardIndex, zombie) is { } reason)
+        {
+            Log.Error(reason);
+            return;
+        }
         _levelBoosterEffectsHolder.ProcessSpawnPriceForUnit(zombie, out var price);
         // A price boosted below 0 costs nothing; spending a negative amount would pay the player brains.
         if (!_storage.TrySpend(_brains, Math.Max(price, 0))) return;

@@ -25,6 +25,11 @@ public class LevelSpawnPoints : Component
         return position;
     }
 
+    /// <summary>Whether the card's area exists and holds only live points (what a spawn there needs).</summary>
+    public bool HasSpawnArea(int cardIndex) =>
+        (uint)cardIndex < (uint)spawnPoints.Length && spawnPoints[cardIndex]?.SpawnPoints is { Length: > 0 } group &&
+        Array.TrueForAll(group, p => p.Exists());
+
     /// <summary>A random point of the card's area, each with equal chance.</summary>
     public SceneObject GetRandomSpawnPoint(int cardIndex)
     {

@@ -65,6 +65,15 @@ public class UnitSpawner
     }
 
     /// <summary>Spawns <paramref name="count"/> zombies of a configuration at the card's spawn area.</summary>
+    /// <summary>Why a spawn of this card at this slot would fail, or null when it can go ahead.</summary>
+    public string? WhyCannotSpawn(int cardIndex, ZombieUnitConfig zombie)
+    {
+        if (zombie.UnitTemplate is not { } template) return $"Zombie configuration '{zombie.Name}' has no unit template.";
+        if (template.GetComponent<ZombieUnit>() is null) return $"The template '{template.Name}' of '{zombie.Name}' has no {nameof(ZombieUnit)}.";
+        if (!_levelSpawnPoints.HasSpawnArea(cardIndex)) return $"Card slot {cardIndex} has no spawn area with points in '{_levelSpawnPoints.Name}'.";
+        return null;
+    }
+
     public void SpawnUnit(int cardIndex, ZombieUnitConfig zombie, int count)
     {
         ArgumentNullException.ThrowIfNull(zombie);
@@ -86,10 +95,27 @@ public class UnitSpawner
             void OnDeathAnimation()
             {
                 animator.OnDeathAnimationEventInvoked -= OnDeathAnimation;
+                unit.OnDead -= OnDead;
                 _pool.Release(unit);
             }
+            void OnDead(Unit _)
+            {
+                unit.OnDead -= OnDead;
+                if (unit.Health is not { DiedBrutally: true }) return;
+                // A brutal death plays no death animation, so its event never comes: the burst body goes back
+                // to the pool on the next frame, once the killing hit has finished with it.
+                animator.OnDeathAnimationEventInvoked -= OnDeathAnimation;
+                ReleaseNextFrame(unit).Forget();
+            }
             animator.OnDeathAnimationEventInvoked += OnDeathAnimation;
+            unit.OnDead += OnDead;
             _effects.Clear();
         }
+    }
+
+    private async ValueTask ReleaseNextFrame(ZombieUnit unit)
+    {
+        await Async.Yield();
+        if (unit.Exists() && !unit.IsAlive) _pool.Release(unit);
     }
 }

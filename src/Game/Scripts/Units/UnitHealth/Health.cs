@@ -54,6 +54,9 @@ public class Health : IDisposable
         if (_animator is not null) _animator.OnDeathAnimationEventInvoked += PlayAfterDeathEffect;
     }
 
+    /// <summary>Whether the killing hit made a brutal death: the body bursts and no death animation plays.</summary>
+    public bool DiedBrutally { get; private set; }
+
     public virtual float Value
     {
         get => _currentValue;
@@ -133,10 +136,12 @@ public class Health : IDisposable
         if (Value <= 0f)
         {
             Value = 0f;
-            OnStartDie();
             var characteristics = _parameters.UnitCharacteristics;
             var e = characteristics.DamageForExplosion;
-            if (e >= 0 && d >= e && !characteristics.DontExplodeAfterDeath)
+            // Known before the death is announced: whoever waits for the death animation must know none will play.
+            DiedBrutally = e >= 0 && d >= e && !characteristics.DontExplodeAfterDeath;
+            OnStartDie();
+            if (DiedBrutally)
             {
                 _soundPlayer?.PlayBrutalDeathSound();
                 _effectPlayer?.PlayBrutalHitEffect(_pool);
