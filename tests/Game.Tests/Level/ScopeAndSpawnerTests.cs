@@ -144,4 +144,27 @@ public sealed class ScopeAndSpawnerTests : IDisposable
         _w.Build();
         Assert.Throws<ArgumentOutOfRangeException>(() => _w.Resolve<UnitSpawner>().SpawnUnit(LevelWorld.Slots + 1, walker, 1));
     }
+
+    [Fact]
+    public void PlayingACardWhoseSpawnCannotHappen_ReportsItAndCostsNoBrains()
+    {
+        var walker = _w.Zombie("Walker");
+        var noTemplate = _w.Zombie("NoTemplate");
+        noTemplate.UnitTemplate = null;
+        _w.Build();
+        _w.Storage.Add(_w.Brains, 50f);
+        var before = _w.Storage.GetCount(_w.Brains);
+
+        var errors = LevelWorld.CaptureErrors(() =>
+        {
+            Assert.Empty(_w.Tap(LevelWorld.Slots + 1, walker)); // a slot without a spawn area
+            Assert.Empty(_w.Tap(0, noTemplate));
+        });
+
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("NoTemplate", errors[1]);
+        Assert.Equal(before, _w.Storage.GetCount(_w.Brains));
+        Assert.NotEmpty(_w.Tap(0, walker)); // a sound card still plays and pays
+        Assert.True(_w.Storage.GetCount(_w.Brains) < before);
+    }
 }

@@ -76,47 +76,96 @@ public sealed class ShippedLevelPlayTests : IDisposable
             .SetValue(select, 0);
     }
 
+    // Taps every card of the bar once a frame, as a player holding the cards down would; only what brains allow plays.
+    private static void TapEveryCard(Level level)
+    {
+        var i = 0;
+        foreach (var card in level.Deck.CurrentUnitCards.ToList())
+        {
+            if (card is not null) level.Deck.TrySpawnUnit(i, card);
+            i++;
+        }
+    }
+
     [Fact]
-    public void DayOne_PlayedByTappingCards_ZombiesAttackTheTowers_TowersFightBack_AndTheLevelIsWon()
+    public void DayOne_PlayedByTappingCards_ZombiesAttackTheTowers_TowersFightBack_AndTheLevelIsWonInTime()
     {
         var level = StartDayOne();
         var towers = level.Registry.GetEnemies().OfType<TowerUnit>().ToList();
-        Assert.NotEmpty(towers);
+        Assert.Equal(3, towers.Count);
         var win = (WinWindow)level.Windows.Windows[typeof(WinWindow)];
         var lose = (LoseWindow)level.Windows.Windows[typeof(LoseWindow)];
-        var frame = 0;
         var clock = 0f;
-        var zombiesSeen = new HashSet<ZombieUnit>();
+        var frame = 0;
+        var zombies = new HashSet<ZombieUnit>();
         var zombieDeaths = 0;
         var zombieBarShown = false;
         var towerBarShown = false;
-        var won = RunUntil(() => Shown(win) || Shown(lose), 200f, () =>
+
+        var over = RunUntil(() => Shown(win) || Shown(lose), 200f, () =>
         {
             PickOfferIfShown(level);
             clock += Time.TimeScale / 30f;
-            if (Time.TimeScale > 0f)
-            {
-                var i = 0;
-                foreach (var card in level.Deck.CurrentUnitCards.ToList())
-                {
-                    if (card is not null) level.Deck.TrySpawnUnit(i, card);
-                    i++;
-                }
-            }
+            if (Time.TimeScale > 0f) TapEveryCard(level);
             foreach (var z in level.Registry.GetAllies().OfType<ZombieUnit>())
-                if (zombiesSeen.Add(z)) z.OnDead += _ => zombieDeaths++;
-            zombieBarShown |= level.Registry.GetAllies().Any(z => z.GetComponentInChildren<global::Units.UnitHealth.LocationHealthBar>() is { Visible: true } b && b.SceneObject.ActiveInHierarchy);
-            towerBarShown |= towers.Any(t => t.GetComponentInChildren<global::Units.UnitHealth.TowerHealthBar>() is { Visible: true } b && b.SceneObject.ActiveInHierarchy);
-            if (frame++ % 60 == 0)
-            {
-                var zs = level.Registry.GetAllies().OfType<ZombieUnit>().ToList();
-                _out.WriteLine($"t={clock:F1} zombies={zs.Count} deaths={zombieDeaths} towers=" +
-                               string.Join(",", towers.Select(t => $"{t.Health?.Value:F0}")) + " z: " +
-                               string.Join(" ", zs.Take(6).Select(z => $"({z.Position.X:F1},{z.Position.Z:F1} {z.Ai?.CurrentState?.GetType().Name})")));
-            }
-        }) && Shown(win);
-        _out.WriteLine($"bars zombie={zombieBarShown} tower={towerBarShown}");
-        _out.WriteLine($"won={won} t={clock:F1} deaths={zombieDeaths}");
-        Assert.True(won);
+                if (zombies.Add(z)) z.OnDead += _ => zombieDeaths++;
+            zombieBarShown |= level.Registry.GetAllies().Any(z =>
+                z.GetComponentInChildren<global::Units.UnitHealth.LocationHealthBar>() is { Visible: true } b && b.SceneObject.ActiveInHierarchy);
+            towerBarShown |= towers.Any(t =>
+                t.GetComponentInChildren<global::Units.UnitHealth.TowerHealthBar>() is { Visible: true } b && b.SceneObject.ActiveInHierarchy);
+            if (frame++ % 300 == 0)
+                _out.WriteLine($"t={clock:F1} zombies={level.Registry.GetAllies().Count()} deaths={zombieDeaths} towers=" +
+                               string.Join(",", towers.Select(t => $"{t.Health?.Value:F0}")));
+        });
+        _out.WriteLine($"t={clock:F1} deaths={zombieDeaths} won={Shown(win)}");
+
+        Assert.True(over);
+        Assert.True(Shown(win), "the level is lost");
+        Assert.InRange(clock, 1f, 90f); // Day 1 lasts 90 s
+        Assert.All(towers, t => Assert.False(t.IsAlive));
+        Assert.True(zombieDeaths > 0, "the towers killed no zombie");
+        Assert.True(zombieBarShown, "no zombie showed its health bar");
+        Assert.True(towerBarShown, "no tower showed its health bar");
+    }
+
+    [Fact]
+    public void DayOne_WithNoCardPlayed_IsLostWhenItsTimeRunsOut_WithItsTowersStanding()
+    {
+        var level = StartDayOne();
+        var towers = level.Registry.GetEnemies().OfType<TowerUnit>().ToList();
+        var win = (WinWindow)level.Windows.Windows[typeof(WinWindow)];
+        var lose = (LoseWindow)level.Windows.Windows[typeof(LoseWindow)];
+        var clock = 0f;
+
+        Assert.True(RunUntil(() => Shown(win) || Shown(lose), 200f, () =>
+        {
+            PickOfferIfShown(level);
+            clock += Time.TimeScale / 30f;
+        }));
+
+        Assert.True(Shown(lose));
+        Assert.InRange(clock, 89f, 93f);
+        Assert.Contains(towers, t => t.IsAlive); // the timeline's free boss alone does not take the level
+    }
+
+    [Fact]
+    public void DayOne_AZombieKilledBrutally_GoesBackToThePool_AndTheNextCardUsesIt()
+    {
+        var level = StartDayOne();
+        var storage = level.Container.Resolve<LevelResourceStorage>();
+        var brains = level.Container.Resolve<Data.GameResources.BrainsResource>();
+        var walker = level.Deck.CurrentUnitCards.First()!;
+        level.Deck.TrySpawnUnit(0, walker);
+        var zombie = Assert.IsAssignableFrom<ZombieUnit>(Assert.Single(level.Registry.GetAllies()));
+        RunUntil(() => false, 0.5f);
+
+        zombie.GetDamage(1e4f, 0, false, DamageType.Weapon, "test", null, null, null, EquipType.MainWeapon); // far past its burst threshold
+        Assert.True(zombie.Health!.DiedBrutally);
+        Assert.True(RunUntil(() => !zombie.SceneObject.ActiveSelf, 0.5f), "the burst zombie stays out of the pool");
+
+        storage.Add(brains, 100f);
+        level.Deck.TrySpawnUnit(0, walker);
+        Assert.Same(zombie, Assert.Single(level.Registry.GetAllies()));
+        Assert.True(zombie.IsAlive);
     }
 }

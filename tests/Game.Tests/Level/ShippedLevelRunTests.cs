@@ -62,7 +62,7 @@ public sealed class ShippedLevelRunTests : IDisposable
         Assert.True(RunUntil(() => Shown(start), 2f), $"{start.IsShown.Value} {start.WindowObject.ActiveSelf} {start.SceneObject.ActiveInHierarchy} {windows.Windows.Count}");
         var storage = container.Resolve<LevelResourceStorage>();
         var brains = container.Resolve<Data.GameResources.BrainsResource>();
-        Assert.Equal(30f, storage.GetCount(brains));
+        Assert.Equal(50f, storage.GetCount(brains));
         start.AnimateClose();
         Assert.True(RunUntil(() => !Shown(start), 5f));
 
