@@ -107,7 +107,8 @@ public class ShippedChapterTests
         Assert.NotEmpty(renderers);
         Assert.All(renderers, r =>
         {
-            Assert.NotNull(r.GetComponent<MeshFilter>()!.SharedMesh);
+            // A hidden health bar's quads get their mesh when the bar first shows (their Awake).
+            if (r.SceneObject.ActiveInHierarchy) Assert.NotNull(r.GetComponent<MeshFilter>()!.SharedMesh);
             Assert.NotNull(r.SharedMaterial);
         });
         // The copy's spawn areas point into the copy, not into the template.
