@@ -101,6 +101,23 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
+    public void AShownPrice_LeavesAUsageLimitedSaleToTheSpawn()
+    {
+        var s = new LevelServices();
+        var slot = Slot<SpawnUnitCardUI>(s, "Slot");
+        var walker = Zombie("Walker", 10f);
+        slot.SetUp(walker, null);
+        var sale = Morrowfen.Game.Tests.Units.UnitFixture.Modifier(ParamType.SpawnUnitPrice, ModificatorType.Abs, -5f, usages: 1);
+        s.Holder.AddEffect(sale, 1f, RarityType.Common, "Sale", true, null, null);
+        for (var i = 0; i < 3; i++) s.Storage.Add(s.Brains, 1f); // every brains message re-reads the shown price
+        Assert.Equal("5", slot.spawnPrice!.Value);
+        s.Holder.Tick(0.1f); // a used-up sale would leave here
+
+        s.Holder.ProcessSpawnPriceForUnit(walker, out var paid); // the spawn itself
+        Assert.Equal(5, paid);
+    }
+
+    [Fact]
     public void BossSlot_ShowsPriceZero_NeverCountsAsAffordable_AndItsClickAnimationEndsDark()
     {
         var s = new LevelServices();
