@@ -1,7 +1,7 @@
 namespace Morrowfen.Engine;
 
 /// <summary>Plays a clip through a mixer group. Sources play on real time: a paused game does not stop sound.</summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, ISlotted
 {
     public AudioClip? clip;
     [SerializeField] private float volume = 1f;
@@ -14,7 +14,7 @@ public sealed class AudioSource : Behaviour
 
     internal double Position;
     internal bool Playing;
-    internal int SystemIndex = -1;
+    int ISlotted.Slot { get; set; } = -1;
     private AudioMixerGroup? _group;
     private bool _groupResolved;
 

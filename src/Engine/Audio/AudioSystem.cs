@@ -43,7 +43,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public const int FrameOrderAudio = FrameOrder.Tweens + 200;
     private static int s_deviceWarnings;
 
-    private readonly List<AudioSource> _playing = new(32);
+    private readonly SlotList<AudioSource> _playing = new(32);
     private readonly GameLoop _loop;
     private float[] _mix = new float[4096];
     private IAudioOutput _output = new SilentAudioOutput();
@@ -78,26 +78,9 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         if (Interlocked.Exchange(ref s_deviceWarnings, 1) == 0) Log.Warning($"No audio device ({reason}): sound is off.");
     }
 
-    internal void Register(AudioSource s)
-    {
-        if (s.SystemIndex >= 0) return;
-        s.SystemIndex = _playing.Count;
-        _playing.Add(s);
-    }
+    internal void Register(AudioSource s) => _playing.Add(s);
 
-    internal void Unregister(AudioSource s)
-    {
-        var i = s.SystemIndex;
-        if (i < 0) return;
-        var last = _playing.Count - 1;
-        if (i != last)
-        {
-            _playing[i] = _playing[last];
-            _playing[i].SystemIndex = i;
-        }
-        _playing.RemoveAt(last);
-        s.SystemIndex = -1;
-    }
+    internal void Unregister(AudioSource s) => _playing.Remove(s);
 
     public void Run()
     {

@@ -129,7 +129,7 @@ public sealed class ParticleSystemRenderer : Renderer
 /// A ribbon behind a moving object: points are added as it moves (at least <see cref="minVertexDistance"/>
 /// apart) and vanish after <see cref="time"/> seconds; width and colour run from start to end of the ribbon.
 /// </summary>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : Renderer, ISlotted
 {
     public float time = 0.5f;
     public float minVertexDistance = 0.1f;
@@ -145,7 +145,7 @@ public sealed class TrailRenderer : Renderer
     private int _count;
     private float _clock;
     private int _version;
-    internal int SystemIndex = -1;
+    int ISlotted.Slot { get; set; } = -1;
     private EffectMeshBuilder? _builder;
     private int _builtVersion = -1;
 
@@ -232,7 +232,7 @@ public sealed class TrailRenderer : Renderer
 /// <summary>The loop's trails, sampled after the tweens moved things (LateUpdate).</summary>
 public sealed class TrailSystem : IFrameSystem
 {
-    private readonly List<TrailRenderer> _trails = new();
+    private readonly SlotList<TrailRenderer> _trails = new();
     private readonly GameLoop _loop;
 
     private TrailSystem(GameLoop loop)
@@ -243,26 +243,9 @@ public sealed class TrailSystem : IFrameSystem
 
     public static TrailSystem Current => GameLoop.Current.GetService(static l => new TrailSystem(l));
 
-    internal void Register(TrailRenderer t)
-    {
-        if (t.SystemIndex >= 0) return;
-        t.SystemIndex = _trails.Count;
-        _trails.Add(t);
-    }
+    internal void Register(TrailRenderer t) => _trails.Add(t);
 
-    internal void Unregister(TrailRenderer t)
-    {
-        var i = t.SystemIndex;
-        if (i < 0) return;
-        var last = _trails.Count - 1;
-        if (i != last)
-        {
-            _trails[i] = _trails[last];
-            _trails[i].SystemIndex = i;
-        }
-        _trails.RemoveAt(last);
-        t.SystemIndex = -1;
-    }
+    internal void Unregister(TrailRenderer t) => _trails.Remove(t);
 
     public void Run()
     {

@@ -75,7 +75,7 @@ public struct Particle
 /// gravity, local or world space). Advanced after the tweens in LateUpdate. A renderer on the same object
 /// (<see cref="ParticleSystemRenderer"/>) turns the particles into camera-facing quads.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISlotted
 {
     public const float Gravity = 9.81f;
 
@@ -109,7 +109,7 @@ public sealed class ParticleSystem : Behaviour
     private float _emitCarry;
     private bool[] _burstFired = Array.Empty<bool>();
     private int _cycle;
-    internal int SystemIndex = -1;
+    int ISlotted.Slot { get; set; } = -1;
     private readonly List<ParticleSystem> _scratch = new();
 
     public int ParticleCount => _count;
@@ -357,7 +357,7 @@ public sealed class ParticleSimulation : IFrameSystem
 {
     public const int FrameOrderEffects = FrameOrder.Tweens + 100;
 
-    private readonly List<ParticleSystem> _systems = new(64);
+    private readonly SlotList<ParticleSystem> _systems = new(64);
     private readonly GameLoop _loop;
 
     private ParticleSimulation(GameLoop loop)
@@ -370,26 +370,9 @@ public sealed class ParticleSimulation : IFrameSystem
 
     public int Count => _systems.Count;
 
-    internal void Register(ParticleSystem p)
-    {
-        if (p.SystemIndex >= 0) return;
-        p.SystemIndex = _systems.Count;
-        _systems.Add(p);
-    }
+    internal void Register(ParticleSystem p) => _systems.Add(p);
 
-    internal void Unregister(ParticleSystem p)
-    {
-        var i = p.SystemIndex;
-        if (i < 0) return;
-        var last = _systems.Count - 1;
-        if (i != last)
-        {
-            _systems[i] = _systems[last];
-            _systems[i].SystemIndex = i;
-        }
-        _systems.RemoveAt(last);
-        p.SystemIndex = -1;
-    }
+    internal void Unregister(ParticleSystem p) => _systems.Remove(p);
 
     public void Run()
     {
