@@ -7,17 +7,20 @@ using Units.Parameters;
 
 namespace Boosters;
 
-/// <summary>A level effect that changes the brains price of unit cards.</summary>
-public class LevelParamModifyBooster : BoosterEffect<ParamModifyBoosterData>, IModifyingParamBooster
+/// <summary>
+/// What the level's parameter effects share: a life counted by timer and usages, a stack count, and the info
+/// record the effect views read.
+/// </summary>
+public abstract class LevelEffect<T> : BoosterEffect<T> where T : ParamModifyBoosterData
 {
-    private readonly BoosterExpireController _expireController = new();
+    protected readonly BoosterExpireController _expireController = new();
 
-    /// <summary>Answers false while the holder computes a price only to show it; then no usage is spent.</summary>
+    /// <summary>Answers false while the holder computes a value only to show it; then no usage is spent.</summary>
     internal Func<bool>? SpendsUsages;
-    private readonly float _stackCount;
+    protected readonly float _stackCount;
 
-    public LevelParamModifyBooster(ParamModifyBoosterData effectData, float stackCount, RarityType rarityType, string? title, Sprite? icon,
-        ZombieUnitConfig? forUnit) : base(effectData)
+    protected LevelEffect(T effectData, float stackCount, RarityType rarityType, string? title, Sprite? icon, ZombieUnitConfig? forUnit)
+        : base(effectData)
     {
         _stackCount = stackCount;
         Info = new AppliedLevelEffectInfo(effectData, () => _expireController.TimeLeft, () => _expireController.UsageLeft, () => _stackCount,
@@ -40,6 +43,13 @@ public class LevelParamModifyBooster : BoosterEffect<ParamModifyBoosterData>, IM
 
     public ParamType ParameterType => EffectData.ParameterType;
     public bool PositiveChange => EffectData.Value > 0f;
+}
+
+/// <summary>A level effect that changes the brains price of unit cards.</summary>
+public class LevelParamModifyBooster : LevelEffect<ParamModifyBoosterData>, IModifyingParamBooster
+{
+    public LevelParamModifyBooster(ParamModifyBoosterData effectData, float stackCount, RarityType rarityType, string? title, Sprite? icon,
+        ZombieUnitConfig? forUnit) : base(effectData, stackCount, rarityType, title, icon, forUnit) { }
 
     bool IModifyingParamBooster.ShouldApply(ref ProcessParamData data, ModificatorType modificatorType, out float modifier)
     {
@@ -53,42 +63,15 @@ public class LevelParamModifyBooster : BoosterEffect<ParamModifyBoosterData>, IM
 }
 
 /// <summary>A level effect that multiplies the number of zombies a unit card spawns.</summary>
-public class DoubleUnitCountOnSpawn : BoosterEffect<DoubleUnitCountOnSpawnData>, IModifyingParamBooster
+public class DoubleUnitCountOnSpawn : LevelEffect<DoubleUnitCountOnSpawnData>, IModifyingParamBooster
 {
-    private readonly BoosterExpireController _expireController = new();
-
-    /// <summary>Answers false while the holder computes a count only to show it; then no usage is spent.</summary>
-    internal Func<bool>? SpendsUsages;
-    private readonly float _stackCount;
     private IUnitConfig? _unitSet;
 
     public DoubleUnitCountOnSpawn(DoubleUnitCountOnSpawnData effectData, float stackCount, RarityType rarityType, string? title, Sprite? icon,
-        ZombieUnitConfig? forUnit) : base(effectData)
-    {
-        _stackCount = stackCount;
-        Info = new AppliedLevelEffectInfo(effectData, () => _expireController.TimeLeft, () => _expireController.UsageLeft, () => _stackCount,
-            title, true, rarityType, icon, forUnit);
-    }
-
-    public override AppliedEffectInfo Info { get; set; }
+        ZombieUnitConfig? forUnit) : base(effectData, stackCount, rarityType, title, icon, forUnit) { }
 
     /// <summary>The unit card a <see cref="DoubleUnitCountOnSpawnType.FirstSelected"/> effect has bound itself to.</summary>
     public IUnitConfig? BoundUnit => _unitSet;
-
-    public override void Activate()
-    {
-        _expireController.AddTime(EffectData.Timer);
-        _expireController.AddUsages(EffectData.UsageCount);
-    }
-
-    public override void Stop() { }
-
-    public override bool Tick(float deltaTime) => _expireController.IsAlive(deltaTime);
-
-    public override void Reactivate(bool wasScopeChanged) => Activate();
-
-    public ParamType ParameterType => EffectData.ParameterType;
-    public bool PositiveChange => EffectData.Value > 0f;
 
     bool IModifyingParamBooster.ShouldApply(ref ProcessParamData data, ModificatorType modificatorType, out float modifier)
     {
