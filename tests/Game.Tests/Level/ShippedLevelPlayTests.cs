@@ -11,50 +11,22 @@ namespace Morrowfen.Game.Tests.Level;
 /// <summary>Day one of the shipped chapter played as a player would: its cards tapped whenever brains allow.</summary>
 public sealed class ShippedLevelPlayTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("mf-play").FullName;
-    private readonly string _previousDataPath = Application.DataPath;
-    private readonly SettingsStore _previousStore = Settings.Store;
-    private readonly GameLoop _loop;
+    private readonly ShippedGame _game = new(randomState: 11, folderPrefix: "mf-play");
     private readonly ITestOutputHelper _out;
 
-    public ShippedLevelPlayTests(ITestOutputHelper output)
-    {
-        _out = output;
-        Application.DataPath = _data;
-        Settings.Store = new SettingsStore(_data);
-        LoadingSceneContext.Operation = null;
-        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 11 });
-    }
+    public ShippedLevelPlayTests(ITestOutputHelper output) => _out = output;
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        _loop.Dispose();
-        Application.DataPath = _previousDataPath;
-        Settings.Store = _previousStore;
-        Directory.Delete(_data, true);
-    }
+    public void Dispose() => _game.Dispose();
 
-    private bool RunUntil(Func<bool> condition, float maxSeconds, Action? everyFrame = null)
-    {
-        for (var t = 0f; t < maxSeconds && !condition(); t += 1f / 30f)
-        {
-            everyFrame?.Invoke();
-            _loop.Step(1f / 30f);
-        }
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, float maxSeconds, Action? everyFrame = null) => _game.RunUntil(condition, maxSeconds, everyFrame);
 
-    private static bool Shown(IUiWindow? w) => w is not null && w.IsShown.Value && w.WindowObject.ActiveSelf;
+    private static bool Shown(IUiWindow? w) => ShippedGame.Shown(w);
 
     private sealed record Level(IObjectResolver Container, UiWindowsManager Windows, LevelPlayData Data, EnemiesContainer Registry, CardDeck Deck);
 
     private Level StartDayOne()
     {
-        SceneManager.LoadScene("StartScene");
-        _loop.Step(1f / 60f);
-        _loop.Step(1f / 60f);
-        _loop.NotifyPause(false);
+        _game.Launch();
         RunUntil(() => false, 1f);
         SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));

@@ -10,48 +10,20 @@ namespace Morrowfen.Game.Tests.Level;
 /// <summary>Day one of the shipped chapter, played from the start scene to the win and back to the meta scene.</summary>
 public sealed class ShippedLevelRunTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("mf-level").FullName;
-    private readonly string _previousDataPath = Application.DataPath;
-    private readonly SettingsStore _previousStore = Settings.Store;
-    private readonly GameLoop _loop;
+    private readonly ShippedGame _game = new(randomState: 11, folderPrefix: "mf-level");
 
-    public ShippedLevelRunTests()
-    {
-        Application.DataPath = _data;
-        Settings.Store = new SettingsStore(_data);
-        LoadingSceneContext.Operation = null;
-        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 11 });
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        _loop.Dispose();
-        Application.DataPath = _previousDataPath;
-        Settings.Store = _previousStore;
-        Directory.Delete(_data, true);
-    }
+    private void Run(float seconds) => _game.Run(seconds);
 
-    private void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += 1f / 30f) _loop.Step(1f / 30f);
-    }
+    private bool RunUntil(Func<bool> condition, float maxSeconds) => _game.RunUntil(condition, maxSeconds);
 
-    private bool RunUntil(Func<bool> condition, float maxSeconds)
-    {
-        for (var t = 0f; t < maxSeconds && !condition(); t += 1f / 30f) _loop.Step(1f / 30f);
-        return condition();
-    }
-
-    private static bool Shown(IUiWindow? w) => w is not null && w.IsShown.Value && w.WindowObject.ActiveSelf;
+    private static bool Shown(IUiWindow? w) => ShippedGame.Shown(w);
 
     [Fact]
     public void DayOne_RunsItsClockAndOffer_SpendsBrainsOnAZombie_AndIsWonByItsLastMustDestroyTower()
     {
-        SceneManager.LoadScene("StartScene");
-        _loop.Step(1f / 60f);
-        _loop.Step(1f / 60f);
-        _loop.NotifyPause(false);
+        _game.Launch();
         Run(1f);
         SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
@@ -96,7 +68,7 @@ public sealed class ShippedLevelRunTests : IDisposable
         Assert.True(RunUntil(() => Shown(win), 3f));
         Assert.InRange(data.TimeSpend, 11f, 14f);
 
-        _loop.Step(1f / 30f); // the window starts: it pauses the game and arms its button
+        _game.Step(); // the window starts: it pauses the game and arms its button
         Assert.Equal(0f, Time.TimeScale);
         win.btn!.OnClick.Invoke(); // resets the pause, stores the result and leaves the level
         Assert.Equal(1, Settings.GetInt("Level_0", 0));

@@ -9,52 +9,15 @@ namespace Morrowfen.Game.Tests.Shell;
 /// <summary>The real start-up road over the shipped content: start scene, loading scene, level or meta scene.</summary>
 public sealed class ShellFlowTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("mf-flow").FullName;
-    private readonly string _previousDataPath = Application.DataPath;
-    private readonly SettingsStore _previousStore = Settings.Store;
-    private GameLoop? _loop;
+    private readonly ShippedGame _game = new(randomState: 5, folderPrefix: "mf-flow");
 
-    public ShellFlowTests()
-    {
-        Application.DataPath = _data;
-        Settings.Store = new SettingsStore(_data);
-        LoadingSceneContext.Operation = null;
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        _loop?.Dispose();
-        Application.DataPath = _previousDataPath;
-        Settings.Store = _previousStore;
-        Directory.Delete(_data, true);
-    }
+    private GameLoop Launch() => _game.Launch();
 
-    private GameLoop Launch()
-    {
-        _loop?.Dispose();
-        Settings.Store = new SettingsStore(_data);
-        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 5 });
-        SceneManager.LoadScene("StartScene");
-        _loop.Step(1f / 60f); // the scene switches in
-        _loop.Step(1f / 60f); // its Start runs: the root object comes to life
-        _loop.NotifyPause(false);
-        return _loop;
-    }
+    private void Run(float seconds) => _game.Run(seconds);
 
-    private void Run(float seconds)
-    {
-        for (var t = 0f; t < seconds; t += 1f / 30f) _loop!.Step(1f / 30f);
-    }
-
-    private bool RunUntilScene(string name, float maxSeconds = 10f)
-    {
-        for (var t = 0f; t < maxSeconds; t += 1f / 30f)
-        {
-            if (SceneManager.ActiveScene.Name == name) return true;
-            _loop!.Step(1f / 30f);
-        }
-        return SceneManager.ActiveScene.Name == name;
-    }
+    private bool RunUntilScene(string name, float maxSeconds = 10f) => _game.RunUntilScene(name, maxSeconds);
 
     [Fact]
     public void FirstLaunch_WaitsForTheAgreement_ThenStartsDayOneThroughTheLoadingScene()
@@ -71,8 +34,8 @@ public sealed class ShellFlowTests : IDisposable
 
         start.load.OnClick.Invoke();
         start.load.OnClick.Invoke(); // a second press must not start a second load
-        Assert.Equal(1, new SettingsStore(_data).GetInt("AgreementSet"));
-        _loop!.Step(1f / 30f);
+        Assert.Equal(1, new SettingsStore(_game.DataFolder).GetInt("AgreementSet"));
+        _game.Step();
         Assert.Equal("LoadingScene", SceneManager.ActiveScene.Name);
 
         var screen = SceneQueries.FindObjectOfType<LoadingSceneScreen>()!;
@@ -81,13 +44,13 @@ public sealed class ShellFlowTests : IDisposable
         Assert.InRange(screen.progress!.FillAmount, 0.05f, 1f);
 
         Assert.True(RunUntilScene("LevelScene"));
-        _loop.Step(1f / 30f);
+        _game.Step();
         Assert.NotNull(LifetimeScope.Find<LevelScope>());
         Assert.NotNull(SceneQueries.FindObjectOfType<LevelTemplate>());
         var data = LifetimeScope.Find<LevelScope>()!.Container.Resolve<LevelPlayData>();
         Assert.Equal(0, data.IndexInChapter);
 
-        var analytics = File.ReadAllLines(Path.Combine(_data, "analytics.jsonl"));
+        var analytics = File.ReadAllLines(Path.Combine(_game.DataFolder, "analytics.jsonl"));
         Assert.Contains(analytics, l => l.Contains("\"session_start\""));
     }
 
@@ -105,7 +68,7 @@ public sealed class ShellFlowTests : IDisposable
         Run(0.1f);
         Assert.Equal("LoadingScene", SceneManager.ActiveScene.Name);
         Assert.True(RunUntilScene("MetaScene"));
-        _loop!.Step(1f / 30f);
+        _game.Step();
         var choice = SceneQueries.FindObjectOfType<LoadLevelWindow>()!;
         Assert.Equal("Day 1", choice.currentDay!.Value);
         Assert.True(choice.btn!.ActiveSelf);
