@@ -23,21 +23,7 @@ public sealed class UnitsScenario : IBenchScenario
         const int zombies = 500, frames = 300;
         using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 9 });
         SceneManager.CreateScene("Bench");
-        var ground = new SceneObject("Ground") { Layer = 8 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-
-        var registry = new EnemiesContainer();
-        var builder = new ContainerBuilder();
-        builder.RegisterInstance(registry);
-        builder.Register(r =>
-        {
-            var pool = new SceneObject("Pool").AddComponent<ObjectPool>();
-            r.Inject(pool);
-            return pool;
-        }, Lifetime.Singleton);
-        builder.RegisterMessageBroker<DamageReceiveEvent>();
-        using var container = builder.Build();
+        using var container = UnitBenchWorld.Build(out var registry);
         var received = 0f;
         container.Resolve<ISubscriber<DamageReceiveEvent>>().Subscribe(m => received += m.DamageValue);
 

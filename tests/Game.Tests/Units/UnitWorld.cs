@@ -42,9 +42,7 @@ internal sealed class UnitWorld : IDisposable
         builder.RegisterMessageBroker<DamageReceiveEvent>();
         builder.RegisterMessageBroker<LevelFinished>();
         builder.RegisterMessageBroker<GameRewardReceivedEvent>();
-        // As the level scope does: units with a behaviour graph build their machines through these.
-        builder.Register<global::Units.AI.UnitStatesResolver>(Lifetime.Scoped).AsImplementedInterfaces();
-        builder.Register<global::FSM.Runtime.Core.FSMFactory<Unit>>(Lifetime.Scoped);
+        global::Level.LevelScope.RegisterAIResolvers(builder);
         extra?.Invoke(builder);
         Container = builder.Build();
         Container.Resolve<ISubscriber<DamageReceiveEvent>>().Subscribe(Damage.Add);

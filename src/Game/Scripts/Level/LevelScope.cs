@@ -60,7 +60,8 @@ public class LevelScope : LifetimeScope
         builder.RegisterMessageBroker<GameRewardReceivedEvent>(options);
     }
 
-    private static void RegisterAIResolvers(IContainerBuilder builder)
+    /// <summary>The unit behaviour services: units with a behaviour graph build their machines through these.</summary>
+    internal static void RegisterAIResolvers(IContainerBuilder builder)
     {
         builder.Register<UnitStatesResolver>(Lifetime.Scoped).AsImplementedInterfaces();
         builder.Register<FSMFactory<Unit>>(Lifetime.Scoped);
