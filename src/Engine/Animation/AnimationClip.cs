@@ -2,50 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-/// <summary>A clip event: at <see cref="time"/> seconds the method <see cref="function"/> is called with <see cref="argument"/>.</summary>
-[Serializable]
-public sealed class AnimationEvent
-{
-    public float time;
-    public string function = "";
-    public string argument = "";
-}
-
-public enum AnimationTrackProperty
-{
-    /// <summary>Local position.</summary>
-    Position,
-    /// <summary>Local Euler angles in degrees.</summary>
-    Rotation,
-    /// <summary>Local scale.</summary>
-    Scale,
-    /// <summary>The colour of an <see cref="ITintable"/> on the target object (uses the keys' colours).</summary>
-    Tint,
-}
-
-[Serializable]
-public sealed class AnimationKey
-{
-    public float time;
-    public Vector3 value;
-    public Color color = Color.White;
-}
-
-/// <summary>A procedural track: moves, turns, scales or tints the child at <see cref="path"/> ("" = the animator's own object).</summary>
-[Serializable]
-public sealed class AnimationTrack
-{
-    public string path = "";
-    public AnimationTrackProperty property;
-    public List<AnimationKey> keys = new();
-}
-
-/// <summary>Something an animation track can tint (sprite renderers, world text, mesh renderers).</summary>
-public interface ITintable
-{
-    Color Tint { get; set; }
-}
-
 /// <summary>
 /// An animation clip asset: a length in seconds, whether it loops, events at times and procedural tracks.
 /// Its name (for "clips by name") is the last part of its asset name.

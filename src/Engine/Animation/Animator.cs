@@ -3,34 +3,6 @@ using System.Reflection;
 
 namespace Morrowfen.Engine;
 
-public enum AnimatorUpdateMode
-{
-    /// <summary>Scaled time: stands still at a time scale of 0.</summary>
-    Normal,
-    UnscaledTime,
-}
-
-/// <summary>What layer's current state is playing, read by <see cref="Animator.GetCurrentAnimatorStateInfo"/>.</summary>
-public readonly struct AnimatorStateInfo
-{
-    public AnimatorStateInfo(int shortNameHash, float normalizedTime, float length, bool loop, float speed)
-    {
-        ShortNameHash = shortNameHash;
-        NormalizedTime = normalizedTime;
-        Length = length;
-        Loop = loop;
-        Speed = speed;
-    }
-
-    public int ShortNameHash { get; }
-    /// <summary>Seconds in the state over the clip's length; keeps rising past 1 (held non-looping clips too).</summary>
-    public float NormalizedTime { get; }
-    public float Length { get; }
-    public bool Loop { get; }
-    public float Speed { get; }
-    public bool IsName(string name) => Animator.StringToHash(name) == ShortNameHash;
-}
-
 /// <summary>
 /// Plays a controller's state machine. Advances in the loop's Animation phase (after Update, before LateUpdate):
 /// transitions are taken, clip time moves on, events crossed fire in order, and tracks pose named children.
@@ -603,55 +575,6 @@ public sealed class Animator : Behaviour
                     if (tints[k] is { } tint) tint.Tint = color;
                     break;
             }
-        }
-    }
-}
-
-/// <summary>The loop's enabled animators, advanced once a frame in <see cref="FramePhase.Animation"/>.</summary>
-public sealed class AnimatorSystem : IFrameSystem
-{
-    private readonly List<Animator> _animators = new(256);
-    private readonly GameLoop _loop;
-
-    private AnimatorSystem(GameLoop loop)
-    {
-        _loop = loop;
-        loop.AddSystem(FramePhase.Animation, 0, this);
-    }
-
-    public static AnimatorSystem Current => GameLoop.Current.GetService(static l => new AnimatorSystem(l));
-
-    public int Count => _animators.Count;
-
-    internal void Register(Animator a)
-    {
-        if (a.SystemIndex >= 0) return;
-        a.SystemIndex = _animators.Count;
-        _animators.Add(a);
-    }
-
-    internal void Unregister(Animator a)
-    {
-        var i = a.SystemIndex;
-        if (i < 0) return;
-        // Order is kept (creation order), so removal shifts; animators leave rarely compared with frames.
-        _animators.RemoveAt(i);
-        for (var k = i; k < _animators.Count; k++) _animators[k].SystemIndex = k;
-        a.SystemIndex = -1;
-    }
-
-    public void Run()
-    {
-        var time = _loop.TimeState;
-        var scaled = time.DeltaTime;
-        var unscaled = time.UnscaledDeltaTime;
-        // An event may enable or disable animators: walk by index and re-check.
-        for (var i = 0; i < _animators.Count; i++)
-        {
-            var a = _animators[i];
-            try { a.Advance(scaled, unscaled); }
-            catch (Exception e) when (!_loop.Strict) { Log.Exception(e, a); }
-            if (i < _animators.Count && !ReferenceEquals(_animators[i], a)) i--;
         }
     }
 }

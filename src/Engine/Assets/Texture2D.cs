@@ -1,8 +1,5 @@
 namespace Morrowfen.Engine;
 
-public enum FilterMode { Point, Bilinear, Trilinear }
-public enum TextureWrapMode { Repeat, Clamp }
-
 /// <summary>
 /// An RGBA8 image held on the CPU; the render backend uploads it on first use and again after
 /// <see cref="Apply"/>. Row 0 is the bottom row (the engine's screen convention).

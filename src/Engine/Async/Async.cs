@@ -2,17 +2,6 @@ using System.Runtime.CompilerServices;
 
 namespace Morrowfen.Engine;
 
-/// <summary>Which clock a delay counts on.</summary>
-public enum TimeKind
-{
-    /// <summary>Game time: stops while the time scale is 0.</summary>
-    Scaled,
-    /// <summary>Frame time without the time scale.</summary>
-    Unscaled,
-    /// <summary>The loop's real time since start-up; also ignores the time scale.</summary>
-    Realtime,
-}
-
 /// <summary>
 /// Frame-loop waits for game routines (ordinary async methods on the main thread). Every wait resumes its
 /// routine in the update phase, after the tick services (fixed-step waits in the fixed step), never inline.
@@ -104,37 +93,5 @@ public static class Async
     {
         try { wait.TakeResult(throwOnCancel: false); }
         catch (Exception e) { FrameScheduler.Current.ReportFailure(e); }
-    }
-}
-
-/// <summary>A task awaited for a bool: true when it was cancelled.</summary>
-public readonly struct SuppressedTask
-{
-    private readonly ValueTask _task;
-    internal SuppressedTask(ValueTask task) => _task = task;
-
-    public Awaiter GetAwaiter() => new(_task.GetAwaiter());
-
-    public readonly struct Awaiter : ICriticalNotifyCompletion
-    {
-        private readonly ValueTaskAwaiter _inner;
-        internal Awaiter(ValueTaskAwaiter inner) => _inner = inner;
-        public bool IsCompleted => _inner.IsCompleted;
-
-        public bool GetResult()
-        {
-            try
-            {
-                _inner.GetResult();
-                return false;
-            }
-            catch (OperationCanceledException)
-            {
-                return true;
-            }
-        }
-
-        public void OnCompleted(Action continuation) => _inner.OnCompleted(continuation);
-        public void UnsafeOnCompleted(Action continuation) => _inner.UnsafeOnCompleted(continuation);
     }
 }

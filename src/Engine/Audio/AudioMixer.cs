@@ -1,59 +1,5 @@
 namespace Morrowfen.Engine;
 
-/// <summary>Decibel maths for mixer volumes.</summary>
-public static class Decibels
-{
-    /// <summary>At or below this level a group is silent.</summary>
-    public const float SilenceDb = -80f;
-    /// <summary>Highest boost a group accepts.</summary>
-    public const float MaxDb = 20f;
-
-    /// <summary>Linear gain of a level; −80 dB and below (−∞ too) is exactly 0.</summary>
-    public static float ToLinear(float db)
-    {
-        if (float.IsNaN(db) || db <= SilenceDb) return 0f;
-        return MathF.Pow(10f, MathF.Min(db, MaxDb) / 20f);
-    }
-
-    /// <summary>20 × log10 of a volume fraction: 1 → 0 dB, 0 → −∞.</summary>
-    public static float FromFraction(float fraction) => 20f * MathF.Log10(fraction);
-}
-
-/// <summary>A group of a mixer: its volume in dB, multiplied by its parent's.</summary>
-[Serializable]
-public sealed class AudioMixerGroup
-{
-    public string name = "";
-    /// <summary>Parent group's name; empty puts the group under "Master".</summary>
-    public string parent = "";
-    public float volume;
-
-    [NonSerialized] internal AudioMixerGroup? Parent;
-    [NonSerialized] internal AudioMixer? Mixer;
-
-    public AudioMixer? OwnerMixer => Mixer;
-
-    /// <summary>The group's linear gain with every parent's applied.</summary>
-    public float Gain
-    {
-        get
-        {
-            var g = 1f;
-            var depth = 0;
-            for (var cur = this; cur is not null && depth < 32; cur = cur.Parent, depth++) g *= Decibels.ToLinear(cur.volume);
-            return g;
-        }
-    }
-}
-
-/// <summary>A float the game sets by name; it drives the volume of one group.</summary>
-[Serializable]
-public sealed class AudioMixerExposedParameter
-{
-    public string name = "";
-    public string group = "";
-}
-
 /// <summary>
 /// A mixer asset: groups in a tree under "Master" and exposed parameters in dB that set group volumes. Levels of
 /// −80 dB and below are silent; −∞ (20 × log10 of 0) is accepted and silent; NaN is refused.

@@ -1,42 +1,5 @@
 namespace Morrowfen.Engine;
 
-/// <summary>
-/// Where mixed sound goes: the device backend (Engine.Raylib) or the silent stand-in. The engine mixes; the
-/// output only takes interleaved stereo floats.
-/// </summary>
-public interface IAudioOutput : IDisposable
-{
-    int SampleRate { get; }
-    /// <summary>True when nothing is heard: the engine then only moves the playheads on.</summary>
-    bool IsSilent { get; }
-    /// <summary>Sample frames the output can take now, given the real time of this frame.</summary>
-    int FramesWanted(float unscaledDelta);
-    /// <summary>Stereo frames, interleaved left/right, −1..1.</summary>
-    void Write(ReadOnlySpan<float> interleavedStereo);
-}
-
-/// <summary>No sound device: playheads advance with real time and nothing is heard.</summary>
-public sealed class SilentAudioOutput : IAudioOutput
-{
-    private double _owed;
-
-    public SilentAudioOutput(int sampleRate = 44100) => SampleRate = sampleRate;
-
-    public int SampleRate { get; }
-    public bool IsSilent => true;
-
-    public int FramesWanted(float unscaledDelta)
-    {
-        _owed += Math.Max(0f, unscaledDelta) * SampleRate;
-        var n = (int)_owed;
-        _owed -= n;
-        return n;
-    }
-
-    public void Write(ReadOnlySpan<float> interleavedStereo) { }
-    public void Dispose() { }
-}
-
 /// <summary>The loop's playing sources, mixed once a frame after the tweens (LateUpdate).</summary>
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {

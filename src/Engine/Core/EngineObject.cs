@@ -66,9 +66,3 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Action<SceneObject>? beforeAwake) where T : EngineObject
         => Cloner.Instantiate(original, parent, worldPositionStays, null, beforeAwake);
 }
-
-public static class EngineObjectExtensions
-{
-    /// <summary>The one "still exists" test: not null and not destroyed.</summary>
-    public static bool Exists([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
-}

@@ -2,54 +2,6 @@ using System.Diagnostics;
 
 namespace Morrowfen.Engine;
 
-/// <summary>Where a frame system runs within a frame.</summary>
-public enum FramePhase
-{
-    /// <summary>After time advanced and input was polled.</summary>
-    EarlyUpdate,
-    /// <summary>Once per fixed step; behaviours' FixedUpdate run at order 0.</summary>
-    FixedUpdate,
-    /// <summary>Behaviours' Update at order 0, then tick services, then async continuations.</summary>
-    Update,
-    /// <summary>Animators advance and fire clip events.</summary>
-    Animation,
-    /// <summary>Behaviours' LateUpdate at order 0, then late tick services, then tweens.</summary>
-    LateUpdate,
-    /// <summary>Pending destroys at order 0, then a pending scene switch.</summary>
-    EndOfFrame,
-    /// <summary>Only with a window: cameras through the render pipeline, then UI canvases.</summary>
-    Render,
-}
-
-/// <summary>A piece of per-frame work that a subsystem plugs into the loop.</summary>
-public interface IFrameSystem
-{
-    void Run();
-}
-
-/// <summary>Well-known orders within a phase, so independent subsystems agree on their sequence.</summary>
-public static class FrameOrder
-{
-    public const int Behaviours = 0;
-    public const int TickServices = 100;
-    public const int AsyncContinuations = 200;
-    public const int Tweens = 200;
-    public const int Destroys = 0;
-    public const int SceneSwitch = 100;
-    public const int Cameras = 0;
-    public const int Canvases = 100;
-}
-
-public sealed class GameLoopOptions
-{
-    /// <summary>Rethrow exceptions from callbacks instead of logging them (tests).</summary>
-    public bool Strict { get; init; }
-    /// <summary>Folder for the log file and settings; null keeps everything in memory.</summary>
-    public string? DataFolder { get; init; }
-    public IInputBackend? Input { get; init; }
-    public int? RandomState { get; init; }
-}
-
 /// <summary>
 /// The one running frame loop. Every facade (Time, Random, Input, SceneManager, Physics) reads the current
 /// loop; tests create a fresh loop per test.
@@ -425,55 +377,5 @@ public sealed class GameLoop : IDisposable
                 catch (Exception e) when (!strict) { Log.Exception(e); }
             }
         }
-    }
-}
-
-/// <summary>The loop's clock. Read through <see cref="Time"/>.</summary>
-public sealed class TimeState
-{
-    private float _timeScale = 1f;
-
-    public float DeltaTime { get; internal set; }
-    public float UnscaledDeltaTime { get; internal set; }
-    public float TimeSinceStart { get; internal set; }
-    public float UnscaledTimeSinceStart { get; internal set; }
-    public float RealtimeSinceStartup { get; internal set; }
-    public float TimeSinceSceneLoad { get; internal set; }
-    public float FixedTime { get; internal set; }
-    public int FrameCount { get; internal set; }
-    public bool InFixedStep { get; internal set; }
-
-    public float TimeScale
-    {
-        get => _timeScale;
-        set
-        {
-            if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be 0 or more.");
-            _timeScale = value;
-        }
-    }
-}
-
-/// <summary>Facade over the current loop's clock.</summary>
-public static class Time
-{
-    private static TimeState S => GameLoop.Current.TimeState;
-
-    /// <summary>Scaled seconds of this frame (the fixed delta inside a fixed step).</summary>
-    public static float DeltaTime => S.InFixedStep ? GameLoop.FixedDeltaTime : S.DeltaTime;
-    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
-    public static float FixedDeltaTime => GameLoop.FixedDeltaTime;
-    /// <summary>Scaled seconds since start.</summary>
-    public static float TimeSinceStart => S.TimeSinceStart;
-    public static float UnscaledTime => S.UnscaledTimeSinceStart;
-    public static float RealtimeSinceStartup => S.RealtimeSinceStartup;
-    public static float TimeSinceLevelLoad => S.TimeSinceSceneLoad;
-    public static float FixedTime => S.FixedTime;
-    public static int FrameCount => S.FrameCount;
-
-    public static float TimeScale
-    {
-        get => S.TimeScale;
-        set => S.TimeScale = value;
     }
 }

@@ -1,8 +1,5 @@
 namespace Morrowfen.Engine;
 
-/// <summary>Haptic presets the game plays on a phone.</summary>
-public enum HapticPreset { Selection, Success, Warning, Failure, LightImpact, MediumImpact, HeavyImpact, RigidImpact, SoftImpact }
-
 /// <summary>
 /// The desktop stand-in for haptic feedback: a desktop has no vibration motor, so it records the last
 /// preset played (tests and debug overlays read it).

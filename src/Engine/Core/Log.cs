@@ -1,7 +1,5 @@
 namespace Morrowfen.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>Console and log-file logging. Listeners (tests, overlays) can watch every line.</summary>
 public static class Log
 {

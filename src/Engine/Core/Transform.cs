@@ -3,8 +3,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum Space { World, Self }
-
 /// <summary>
 /// Position, rotation and scale of a scene object within its parent. World matrices are cached and
 /// recomputed lazily after a change of this transform or of any ancestor.

@@ -2,74 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum ParticleSimulationSpace
-{
-    /// <summary>Particles move with the system's object.</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted when the object moves.</summary>
-    World,
-}
-
-public enum ParticleShape
-{
-    Point,
-    /// <summary>From inside a sphere of <c>shapeRadius</c>, outwards.</summary>
-    Sphere,
-    /// <summary>From a disc of <c>shapeRadius</c>, along local +Z, spread by up to <c>shapeAngle</c> degrees.</summary>
-    Cone,
-}
-
-public enum ParticleStopBehavior
-{
-    /// <summary>No new particles; the ones alive live out their lifetime.</summary>
-    StopEmitting,
-    StopEmittingAndClear,
-}
-
-/// <summary>A value drawn uniformly between two bounds each time a particle is emitted.</summary>
-[Serializable]
-public struct ParticleRange
-{
-    public float min;
-    public float max;
-
-    public ParticleRange(float min, float max)
-    {
-        this.min = min;
-        this.max = max;
-    }
-
-    public static implicit operator ParticleRange(float v) => new(v, v);
-
-    internal readonly float Pick(RandomSource random) => max <= min ? min : random.Range(min, max);
-}
-
-/// <summary><see cref="count"/> particles at <see cref="time"/> seconds into each cycle, repeated <see cref="cycles"/> times.</summary>
-[Serializable]
-public sealed class ParticleBurst
-{
-    public float time;
-    public int count = 10;
-    public int cycles = 1;
-    public float interval = 0.01f;
-}
-
-/// <summary>One live particle, in the system's simulation space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public Color StartColor;
-    /// <summary>Size and colour now (over-life curves applied).</summary>
-    public float Size;
-    public Color Color;
-
-    public readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
-}
-
 /// <summary>
 /// Emits and simulates particles on the CPU (rate and bursts, lifetime, speed, size and colour over life,
 /// gravity, local or world space). Advanced after the tweens in LateUpdate. A renderer on the same object
@@ -349,42 +281,5 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         };
         Dress(ref p);
         Version++;
-    }
-}
-
-/// <summary>The loop's playing particle systems, advanced in LateUpdate after the tweens.</summary>
-public sealed class ParticleSimulation : IFrameSystem
-{
-    public const int FrameOrderEffects = FrameOrder.Tweens + 100;
-
-    private readonly SlotList<ParticleSystem> _systems = new(64);
-    private readonly GameLoop _loop;
-
-    private ParticleSimulation(GameLoop loop)
-    {
-        _loop = loop;
-        loop.AddSystem(FramePhase.LateUpdate, FrameOrderEffects, this);
-    }
-
-    public static ParticleSimulation Current => GameLoop.Current.GetService(static l => new ParticleSimulation(l));
-
-    public int Count => _systems.Count;
-
-    internal void Register(ParticleSystem p) => _systems.Add(p);
-
-    internal void Unregister(ParticleSystem p) => _systems.Remove(p);
-
-    public void Run()
-    {
-        var t = _loop.TimeState;
-        for (var i = _systems.Count - 1; i >= 0; i--)
-        {
-            if (i >= _systems.Count) continue;
-            var p = _systems[i];
-            var keep = false;
-            try { keep = !p.IsDestroyed && p.Simulate(t.DeltaTime, t.UnscaledDeltaTime); }
-            catch (Exception e) when (!_loop.Strict) { Log.Exception(e, p); }
-            if (!keep) Unregister(p);
-        }
     }
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum WorldTextAlignment { Left, Center, Right }
-
 /// <summary>
 /// Text placed in the world (damage numbers): a string, a font, a height in world units, a colour and an
 /// alignment around the object's position. It lays its glyphs out in its own plane (<see cref="Glyphs"/>: quads
@@ -140,6 +138,3 @@ public sealed class WorldText : Renderer, ITintable
     internal override Material? DefaultMaterial => EffectMaterial.Default;
     internal override PropertySheet? BlockSheet => _textureBlock.For(this, _atlas);
 }
-
-/// <summary>One glyph quad of a <see cref="WorldText"/>: lower-left corner and size in local units, its font texture rectangle.</summary>
-public readonly record struct WorldGlyph(Vector2 Min, Vector2 Size, Rect Uv);

@@ -1,24 +1,5 @@
 namespace Morrowfen.Engine;
 
-/// <summary>Sends messages of one type to the current subscribers.</summary>
-public interface IPublisher<in T>
-{
-    void Publish(T message);
-}
-
-/// <summary>Receives messages of one type until the returned subscription is disposed.</summary>
-public interface ISubscriber<out T>
-{
-    IDisposable Subscribe(Action<T> handler);
-}
-
-/// <summary>Settings shared by the brokers of a scope.</summary>
-public sealed class MessageBrokerOptions
-{
-    /// <summary>Subscribing to a disposed broker returns a subscription that does nothing instead of throwing.</summary>
-    public bool IgnoreSubscribeAfterDispose { get; set; }
-}
-
 /// <summary>
 /// One message type's broker. Delivery is synchronous, in subscription order, over the subscribers present
 /// when the publish began; a subscription disposed meanwhile (its own or another's) receives nothing more,
@@ -111,59 +92,4 @@ internal sealed class NoSubscription : IDisposable
 {
     public static readonly NoSubscription Instance = new();
     public void Dispose() { }
-}
-
-/// <summary>
-/// The global access point to the brokers: a container is bound as provider (the level scope binds itself in a
-/// build callback), and code without injection asks it for publishers and subscribers.
-/// </summary>
-public static class GlobalMessageBroker
-{
-    private sealed class Binding
-    {
-        public IObjectResolver? Provider;
-    }
-
-    private static Binding State => GameLoop.Current.GetService(static _ => new Binding());
-
-    public static bool HasProvider => State.Provider is { } p && !(p is ObjectResolver { IsDisposed: true });
-
-    public static void SetProvider(IObjectResolver provider)
-    {
-        ArgumentNullException.ThrowIfNull(provider);
-        State.Provider = provider;
-    }
-
-    public static IPublisher<T> GetPublisher<T>() => Provider.Resolve<IPublisher<T>>();
-
-    public static ISubscriber<T> GetSubscriber<T>() => Provider.Resolve<ISubscriber<T>>();
-
-    private static IObjectResolver Provider
-    {
-        get
-        {
-            var p = State.Provider;
-            if (p is null) throw new InvalidOperationException("No container is bound to the global message broker.");
-            if (p is ObjectResolver { IsDisposed: true }) throw new InvalidOperationException("The container bound to the global message broker was disposed.");
-            return p;
-        }
-    }
-}
-
-/// <summary>Broker registrations.</summary>
-public static class MessageBrokerRegistration
-{
-    /// <summary>Registers the scope's broker options (configure them here) and returns them for the per-type brokers.</summary>
-    public static MessageBrokerOptions RegisterMessageBroker(this IContainerBuilder builder, Action<MessageBrokerOptions>? configure = null)
-    {
-        var options = new MessageBrokerOptions();
-        configure?.Invoke(options);
-        builder.RegisterInstance(options);
-        return options;
-    }
-
-    /// <summary>One broker of <typeparamref name="T"/> for the scope, answering IPublisher&lt;T&gt; and ISubscriber&lt;T&gt;; disposed with the scope.</summary>
-    public static RegistrationBuilder RegisterMessageBroker<T>(this IContainerBuilder builder, MessageBrokerOptions? options = null)
-        => builder.Register(r => new MessageBroker<T>(options ?? r.ResolveOrDefault<MessageBrokerOptions>() ?? new MessageBrokerOptions()), Lifetime.Singleton)
-            .As(typeof(IPublisher<T>), typeof(ISubscriber<T>));
 }

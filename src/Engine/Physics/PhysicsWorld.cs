@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum ColliderChange { Joined, Left, Moved }
-
 /// <summary>
 /// The colliders of one loop and a uniform grid over the ground plane (x, z) that finds them. Each collider
 /// sits in every cell its bounds cover; a collider covering very many cells (a ground slab) sits in a short

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
-
-/// <summary>Game cameras draw the game; scene-view and preview cameras are the tools' views.</summary>
-public enum CameraType { Game, SceneView, Preview }
-
 /// <summary>
 /// A view into the scene. Camera space is the engine's: +X right, +Y up, +Z forward. Screen points are in
 /// window pixels with the origin at the bottom left; viewport points are 0..1 over the same area.

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-[Serializable] public sealed class MaterialFloat { public string name = ""; public float value; }
-[Serializable] public sealed class MaterialColor { public string name = ""; public Color value = Color.White; }
-[Serializable] public sealed class MaterialVector { public string name = ""; public Vector4 value; }
-[Serializable] public sealed class MaterialTexture { public string name = ""; public Texture2D? value; }
-
 /// <summary>
 /// A shader with property values, keywords and a render queue. As an asset it names its shader and lists its
 /// values; at run time the values live in one property sheet.
@@ -151,30 +146,4 @@ public sealed class Material : DataAsset
     public void SetKeyword(string keyword, bool on) { if (on) EnableKeyword(keyword); else DisableKeyword(keyword); }
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
     public string[] ShaderKeywords => _keywords.OrderBy(k => k, StringComparer.Ordinal).ToArray();
-}
-
-/// <summary>Per-renderer values that override the material's without copying it.</summary>
-public sealed class MaterialPropertyBlock
-{
-    internal PropertySheet Sheet { get; } = new();
-
-    public bool IsEmpty => Sheet.IsEmpty;
-    public void Clear() => Sheet.Clear();
-
-    public void SetFloat(int id, float v) => Sheet.SetFloat(id, v);
-    public void SetFloat(string name, float v) => Sheet.SetFloat(Shader.PropertyToID(name), v);
-    public void SetInt(int id, int v) => Sheet.SetFloat(id, v);
-    public void SetColor(int id, Color c) => Sheet.SetVector(id, c.ToVector4());
-    public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
-    public void SetVector(int id, Vector4 v) => Sheet.SetVector(id, v);
-    public void SetVector(string name, Vector4 v) => SetVector(Shader.PropertyToID(name), v);
-    public void SetMatrix(int id, Matrix4x4 m) => Sheet.SetMatrix(id, m);
-    public void SetTexture(int id, Texture2D t) => Sheet.SetTexture(id, TextureRef.Of(t));
-    public void SetVectorArray(int id, Vector4[] values) => Sheet.SetVectorArray(id, values);
-
-    public float GetFloat(int id) => Sheet.TryGetFloat(id, out var v) ? v : 0f;
-    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
-    public Vector4 GetVector(int id) => Sheet.TryGetVector(id, out var v) ? v : default;
-    public Color GetColor(int id) => Sheet.TryGetVector(id, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Clear;
-    public bool HasProperty(int id) => Sheet.Has(id);
 }

@@ -2,49 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum CullMode { Off, Front, Back }
-public enum CompareFunction { Never, Less, Equal, LessEqual, Greater, NotEqual, GreaterEqual, Always }
-public enum BlendFactor { Zero, One, SrcColor, OneMinusSrcColor, SrcAlpha, OneMinusSrcAlpha, DstColor, OneMinusDstColor, DstAlpha, OneMinusDstAlpha }
-
-/// <summary>One pass of a shader: the tag draws select it by, its render state and its GLSL sources.</summary>
-[Serializable]
-public sealed class ShaderPassDesc
-{
-    /// <summary>Pass name, for messages and for looking a pass up by name.</summary>
-    public string name = "";
-    /// <summary>The pass tag a draw selects (for example "SRPDefaultUnlit").</summary>
-    public string tag = "SRPDefaultUnlit";
-    public CullMode cull = CullMode.Back;
-    public CompareFunction zTest = CompareFunction.LessEqual;
-    public bool zWrite = true;
-    public BlendFactor srcBlend = BlendFactor.One;
-    public BlendFactor dstBlend = BlendFactor.Zero;
-    /// <summary>The GLSL vertex source (a text asset, "@Shaders/...").</summary>
-    public TextAsset? vertex;
-    /// <summary>The GLSL fragment source.</summary>
-    public TextAsset? fragment;
-
-    /// <summary>Set when the sources were read (or given in code).</summary>
-    [NonSerialized] public string VertexSource = "";
-    [NonSerialized] public string FragmentSource = "";
-
-    /// <summary>Texture uniforms the sources declare (found when the sources are read).</summary>
-    [NonSerialized] public string[] Samplers = Array.Empty<string>();
-
-    public bool BlendEnabled => srcBlend != BlendFactor.One || dstBlend != BlendFactor.Zero;
-
-    internal void FindSamplers()
-    {
-        var found = new List<string>();
-        foreach (System.Text.RegularExpressions.Match m in SamplerPattern.Matches(VertexSource + "\n" + FragmentSource))
-            if (!found.Contains(m.Groups[1].Value)) found.Add(m.Groups[1].Value);
-        Samplers = found.ToArray();
-    }
-
-    private static readonly System.Text.RegularExpressions.Regex SamplerPattern =
-        new(@"uniform\s+(?:lowp\s+|mediump\s+|highp\s+)?sampler2D(?:MS)?\s+(\w+)", System.Text.RegularExpressions.RegexOptions.Compiled);
-}
-
 /// <summary>
 /// A shader asset: named passes with GLSL sources and the keyword groups its variants are compiled for. A group
 /// is one keyword (on or off) or several space-separated keywords of which at most one applies.
@@ -192,62 +149,4 @@ public sealed class Shader : DataAsset
     public static void EnableKeyword(string keyword) => RenderState.Current.SetGlobalKeyword(keyword, true);
     public static void DisableKeyword(string keyword) => RenderState.Current.SetGlobalKeyword(keyword, false);
     public static bool IsKeywordEnabled(string keyword) => RenderState.Current.IsGlobalKeywordEnabled(keyword);
-}
-
-/// <summary>
-/// Shaders by name: every shader asset below Resources/Shaders (loaded through the asset system once per loop
-/// on the first lookup), plus shaders registered from code.
-/// </summary>
-public sealed class ShaderLibrary
-{
-    public const string Folder = "Shaders";
-    private readonly Dictionary<string, Shader> _byName = new(StringComparer.Ordinal);
-    private bool _loaded;
-
-    private static ShaderLibrary? Current => GameLoop.HasCurrent ? GameLoop.Current.GetService(static _ => new ShaderLibrary()) : null;
-
-    private ShaderLibrary() { }
-
-    private void EnsureLoaded()
-    {
-        if (_loaded) return;
-        _loaded = true;
-        foreach (var shader in Resources.LoadAll<Shader>(Folder))
-        {
-            if (_byName.TryAdd(shader.shaderName, shader)) continue;
-            Log.Error($"Two shader assets are named '{shader.shaderName}'; the first one is used.");
-        }
-    }
-
-    /// <summary>Every known shader, by name.</summary>
-    public static IReadOnlyList<Shader> All
-    {
-        get
-        {
-            var lib = Current;
-            if (lib is null) return Array.Empty<Shader>();
-            lib.EnsureLoaded();
-            return lib._byName.Values.OrderBy(s => s.shaderName, StringComparer.Ordinal).ToArray();
-        }
-    }
-
-    public static Shader? Find(string name)
-    {
-        var lib = Current;
-        if (lib is not null)
-        {
-            lib.EnsureLoaded();
-            if (lib._byName.TryGetValue(name, out var s)) return s;
-        }
-        Log.Warning($"Shader '{name}' not found.");
-        return null;
-    }
-
-    /// <summary>Makes a shader built in code findable by its name in this loop.</summary>
-    public static void Register(Shader shader)
-    {
-        var lib = Current ?? throw new InvalidOperationException("No game loop is running.");
-        lib.EnsureLoaded();
-        lib._byName[shader.shaderName] = shader;
-    }
 }

@@ -2,14 +2,6 @@ using System.Runtime.CompilerServices;
 
 namespace Morrowfen.Engine;
 
-public enum LoopType
-{
-    /// <summary>Each cycle starts again from the beginning.</summary>
-    Restart,
-    /// <summary>Every second cycle plays backwards.</summary>
-    Yoyo,
-}
-
 /// <summary>
 /// A timed animation run by the loop's tween phase (after LateUpdate): a value tween, a delayed call or a
 /// sequence of them. A tween plays as soon as it is made, advances by scaled or unscaled time, and is killed
@@ -297,22 +289,4 @@ public abstract class Tween
             _more = null;
         }
     }
-}
-
-/// <summary>Awaits a tween's end (completed or killed).</summary>
-public readonly struct TweenAwaitable
-{
-    private readonly Tween _tween;
-    internal TweenAwaitable(Tween tween) => _tween = tween;
-    public TweenAwaiter GetAwaiter() => new(_tween);
-}
-
-public readonly struct TweenAwaiter : ICriticalNotifyCompletion
-{
-    private readonly Tween _tween;
-    internal TweenAwaiter(Tween tween) => _tween = tween;
-    public bool IsCompleted => !_tween.IsActive;
-    public void GetResult() { }
-    public void OnCompleted(Action continuation) => _tween.AddContinuation(continuation);
-    public void UnsafeOnCompleted(Action continuation) => _tween.AddContinuation(continuation);
 }

@@ -2,38 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-/// <summary>The pointer as the event system saw it this frame (mouse and touch are pointer 0).</summary>
-public sealed class PointerEventData
-{
-    public int PointerId;
-    /// <summary>Screen position, UI space (origin bottom-left).</summary>
-    public Vector2 Position;
-    public Vector2 Delta;
-    public Vector2 PressPosition;
-    /// <summary>Wheel notches this frame (positive away from the user).</summary>
-    public float ScrollDelta;
-    /// <summary>The topmost element under the pointer, or null.</summary>
-    public SceneObject? PointerEnter;
-    /// <summary>The object that took the press (down handler, else the click handler).</summary>
-    public SceneObject? PointerPress;
-    public SceneObject? PointerClick;
-    public SceneObject? PointerDrag;
-    public bool EligibleForClick;
-    public bool Dragging;
-    public RaycastResult? CurrentRaycast;
-    internal readonly List<SceneObject> Hovered = new();
-}
-
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData eventData); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData eventData); }
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData); }
-public interface IDragHandler { void OnDrag(PointerEventData eventData); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
-public interface IScrollHandler { void OnScroll(PointerEventData eventData); }
-
 /// <summary>
 /// Turns the pointer into UI events on the topmost element: enter and exit along the hovered hierarchy, down,
 /// up and click (a click needs the release over the object that took the press), drags past a threshold (a drag

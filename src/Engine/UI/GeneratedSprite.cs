@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum SpriteShape { RoundedRect, Circle, Ring, Brains, Timer, Check }
-
 /// <summary>
 /// A sprite drawn by code from a few parameters when it is loaded (the project's interface art: panels,
 /// buttons, rings and small icons). Shapes are signed-distance fields, so edges are anti-aliased; a rounded

@@ -51,21 +51,3 @@ public struct Rect : IEquatable<Rect>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override readonly string ToString() => FormattableString.Invariant($"(x {X}, y {Y}, w {Width}, h {Height})");
 }
-
-/// <summary>Inner margins in pixels (layout padding, slice borders).</summary>
-[Serializable]
-public struct RectOffset
-{
-    public int left, right, top, bottom;
-
-    public RectOffset(int left, int right, int top, int bottom)
-    {
-        this.left = left;
-        this.right = right;
-        this.top = top;
-        this.bottom = bottom;
-    }
-
-    public readonly int Horizontal => left + right;
-    public readonly int Vertical => top + bottom;
-}

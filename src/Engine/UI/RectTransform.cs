@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum RectAxis { Horizontal, Vertical }
-public enum RectEdge { Left, Right, Top, Bottom }
-
 /// <summary>
 /// A transform laid out inside its parent's rectangle. Anchors are fractions of the parent rectangle; the
 /// anchored position is the pivot's offset from the anchor reference point; the size is the anchor span of the

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum ScrollMovement { Unrestricted, Elastic, Clamped }
-
 /// <summary>
 /// Scrolls a content rectangle inside a viewport by dragging and by the wheel, with inertia and an elastic or
 /// hard edge. The viewport clips (a <see cref="RectMask"/> is added when missing). Normalised positions run

@@ -1,38 +1,5 @@
 namespace Morrowfen.Engine;
 
-public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
-public enum SelectableTransition { None, ColorTint }
-
-/// <summary>Tints of a selectable's target graphic per state.</summary>
-[Serializable]
-public struct ColorBlock
-{
-    public Color normalColor;
-    public Color highlightedColor;
-    public Color pressedColor;
-    public Color disabledColor;
-    public float colorMultiplier;
-    public float fadeDuration;
-
-    public static ColorBlock Default => new()
-    {
-        normalColor = Color.White,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f),
-        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        colorMultiplier = 1f,
-        fadeDuration = 0.1f,
-    };
-
-    public readonly Color For(SelectionState s) => s switch
-    {
-        SelectionState.Highlighted => highlightedColor,
-        SelectionState.Pressed => pressedColor,
-        SelectionState.Disabled => disabledColor,
-        _ => normalColor,
-    } * colorMultiplier;
-}
-
 /// <summary>
 /// Base of the widgets that react to the pointer: interactable switch (also off under a non-interactable canvas
 /// group), pointer-inside and pressed state, and the tint of a target graphic per state. The pointer callbacks
@@ -134,61 +101,5 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         _shown = s;
         if (transition != SelectableTransition.ColorTint || !targetGraphic.Exists()) return;
         targetGraphic.CrossFadeTint(colors.For(s), instant ? 0 : colors.fadeDuration);
-    }
-}
-
-/// <summary>A clickable widget: a press and a release over it invoke <see cref="OnClick"/>.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    public UiEvent OnClick { get; } = new();
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
-        OnClick.Invoke();
-    }
-}
-
-/// <summary>An on/off switch: a click flips it; the optional graphic shows while it is on.</summary>
-public class Toggle : Selectable, IPointerClickHandler
-{
-    [SerializeField] private bool isOn;
-    [SerializeField] private Graphic? graphic;
-
-    public UiEvent<bool> OnValueChanged { get; } = new();
-
-    public Graphic? Graphic { get => graphic; set { graphic = value; ShowGraphic(); } }
-
-    public bool IsOn
-    {
-        get => isOn;
-        set => Set(value, true);
-    }
-
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
-
-    private void Set(bool value, bool notify)
-    {
-        if (isOn == value) return;
-        isOn = value;
-        ShowGraphic();
-        if (notify) OnValueChanged.Invoke(value);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        ShowGraphic();
-    }
-
-    private void ShowGraphic()
-    {
-        if (graphic.Exists()) graphic.Enabled = isOn;
-    }
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
-        IsOn = !isOn;
     }
 }

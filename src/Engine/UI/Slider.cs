@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 /// <summary>
 /// A value in a range, set by pressing or dragging along the slider. The fill rectangle stretches from the
 /// start to the value and the handle sits at the value (both by anchors inside their parents).

@@ -1,37 +1,5 @@
 namespace Morrowfen.Engine;
 
-public enum TextOverflow { Overflow, Truncate, Ellipsis }
-
-/// <summary>Where one item of a text ended up.</summary>
-public struct PlacedItem
-{
-    /// <summary>Pen position (left of the advance) in the text's local space.</summary>
-    public float X;
-    public float Advance;
-    public float Baseline;
-    public int Line;
-    public bool Visible;
-}
-
-public struct TextLine
-{
-    public int Start;
-    public int End;
-    public float Width;
-    public float Top;
-    public float Height;
-    public float Baseline;
-    public float Ascent;
-    public float Descent;
-}
-
-/// <summary>A rectangle covered by a link on one line, in the text's local space.</summary>
-public struct LinkBox
-{
-    public int Link;
-    public Rect Box;
-}
-
 /// <summary>
 /// Lays parsed items out in a rectangle: greedy word wrapping at spaces (a word wider than the line breaks
 /// between characters), per-line alignment, and overflow handling. Pure maths over an <see cref="IFontFace"/>.

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum GradientDirection { Vertical, Horizontal }
-
 /// <summary>
 /// A two-colour gradient over the graphic on the same object: vertex colours are multiplied by the colour
 /// interpolated across the rectangle (vertical runs from the bottom to the top).

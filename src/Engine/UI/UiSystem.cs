@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-/// <summary>One element under a screen point, topmost first in a list of results.</summary>
-public readonly record struct RaycastResult(Graphic Graphic, int SortingOrder, int Depth, Vector2 ScreenPosition)
-{
-    public SceneObject SceneObject => Graphic.SceneObject;
-}
-
 /// <summary>
 /// The loop's UI state: the enabled canvases and, once per frame, their update: root sizes from the screen,
 /// rectangles, layout groups, meshes, the draw list the backend submits and the hit list the event system

@@ -6,12 +6,3 @@ namespace FSM.Runtime.Abstractions;
 /// </summary>
 [Serializable]
 public abstract class FSMStateData;
-
-[Serializable]
-public class TriggerStateData : FSMStateData
-{
-    public int order;
-
-    /// <summary>0 or less: the trigger never closes.</summary>
-    public int maxPassCount = 1;
-}

@@ -3,20 +3,6 @@ using Data.Cards;
 
 namespace Data;
 
-/// <summary>The two ends of a two-colour gradient.</summary>
-[Serializable]
-public record struct GradientColors
-{
-    public Color from;
-    public Color to;
-
-    public GradientColors(Color from, Color to)
-    {
-        this.from = from;
-        this.to = to;
-    }
-}
-
 /// <summary>The interface's colours and materials per rarity.</summary>
 public class RarityVisualConfig : DataAsset, IDefinition
 {

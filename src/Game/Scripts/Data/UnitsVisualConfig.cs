@@ -18,13 +18,3 @@ public class UnitsVisualConfig : DataAsset, IDefinition
         throw new ArgumentOutOfRangeException(nameof(unitClass), unitClass, $"'{Name}' has no visual for unit class {unitClass}.");
     }
 }
-
-[Serializable]
-public class UnitVisual
-{
-    [SerializeField] private UnitClass classType;
-    [SerializeField] private Sprite? classIcon;
-
-    public UnitClass ClassType { get => classType; set => classType = value; }
-    public Sprite? ClassIcon { get => classIcon; set => classIcon = value; }
-}

@@ -16,9 +16,3 @@ public readonly struct GameRewardReceivedEvent
     public GameResourceBase? Resource { get; }
     public float Amount { get; }
 }
-
-/// <summary>Where a destroyed tower records its rewards (the level's resource storage answers it).</summary>
-public interface ILevelRewardStorage
-{
-    void AddReward(GameResourceBase resource, float amount);
-}

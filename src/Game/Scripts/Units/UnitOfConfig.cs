@@ -227,9 +227,3 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         _ai = CreateAi(newAiData);
     }
 }
-
-/// <summary>The scope's container as the service provider the booster holders take.</summary>
-internal sealed class ResolverServices(IObjectResolver resolver) : IServiceProvider
-{
-    public object? GetService(Type serviceType) => resolver.TryResolve(serviceType, out var o) ? o : null;
-}

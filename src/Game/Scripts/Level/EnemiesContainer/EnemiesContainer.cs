@@ -113,10 +113,3 @@ public class EnemiesContainer
 
     private List<Unit> ListOf(Faction faction) => faction > Faction.Ally ? _enemies : _allies;
 }
-
-public static class FactionExtensions
-{
-    public static bool IsPlayerOrAllies(this Faction faction) => (int)faction < 2;
-
-    public static bool IsEnemy(this Faction faction) => faction == Faction.Enemy;
-}

@@ -52,15 +52,3 @@ public interface IUiWindow<TW, TP> : IUiWindow
 {
     void SetParameters(TP parameters);
 }
-
-/// <summary>Marks <typeparamref name="TP"/> as the parameter record of window <typeparamref name="TW"/>.</summary>
-public interface IUiWindowParams<TW, TP>;
-
-/// <summary>A window that keeps the game paused while it is open.</summary>
-public interface IWindowPause : IUiWindow;
-
-/// <summary>An interface component whose object the test level scope injects one by one.</summary>
-public interface IUINeedInject
-{
-    SceneObject InjectObject { get; }
-}

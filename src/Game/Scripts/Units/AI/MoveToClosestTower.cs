@@ -136,18 +136,3 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
         return best as TowerUnit;
     }
 }
-
-/// <summary>The movement state that also holds the zombie on its slot until its weapon is neither attacking nor reloading.</summary>
-public class WaitUntilSingleWeaponReady : MoveToClosestTower
-{
-    private readonly Weapon _weapon;
-
-    public WaitUntilSingleWeaponReady(Unit u, WaitUntilSingleWeaponReadyData data, EnemiesContainer enemiesContainer,
-        IObjectResolver container, Weapon w)
-        : base(u, data, enemiesContainer, container)
-    {
-        _weapon = w;
-    }
-
-    public override bool CanExit(FSMEntity to) => base.CanExit(to) && !_weapon.IsAttacking && !_weapon.IsReloading;
-}

@@ -1,15 +1,5 @@
 namespace Units.Animation;
 
-[Flags]
-public enum ScaleAxis
-{
-    None = 0,
-    X = 1,
-    Y = 2,
-    Z = 4,
-    All = X | Y | Z,
-}
-
 /// <summary>A tweened scale pop (a zombie's spawn) that calls back at a set fraction of its duration.</summary>
 public class ScaleAnimation : Behaviour
 {

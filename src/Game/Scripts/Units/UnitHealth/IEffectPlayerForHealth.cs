@@ -12,12 +12,3 @@ public interface IEffectPlayerForHealth
     void PlayDeathEffect(ObjectPool? pool, BaseWeaponCharacteristics? weapon);
     void PlayAfterDeathEffect(ObjectPool? pool);
 }
-
-/// <summary>The sounds a unit's health plays; units are made without one, so the calls are skipped.</summary>
-public interface ISoundPlayerForHealth
-{
-    void PlayHitSound();
-    void PlayAcidHitSound();
-    void PlayBrutalDeathSound();
-    void PlayDeathSound();
-}

@@ -7,16 +7,6 @@ using Utils;
 
 namespace Units.Weapons;
 
-/// <summary>Whether a barrel may pitch toward its target.</summary>
-[Serializable]
-public class RotateSettings
-{
-    public bool allowOxRotation;
-
-    /// <summary>Kept with the data; nothing limits the pitch by it.</summary>
-    public float minOxRotationAngle;
-}
-
 /// <summary>
 /// One weapon of a unit: holds the target, turns its barrel toward it every frame and runs one attack at a time
 /// (animation, the hit by its attack behaviour, then a reload of 1 / attack speed on scaled time).

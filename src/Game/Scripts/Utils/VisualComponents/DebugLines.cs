@@ -1,8 +1,5 @@
 namespace Utils;
 
-/// <summary>One recorded debug line, shown until <see cref="ExpiresAt"/> (unscaled seconds since start).</summary>
-public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, float ExpiresAt);
-
 /// <summary>
 /// The debug lines of one loop. The engine has no debug-line drawing of its own, so lines are kept here, with
 /// their lifetime, for whatever debug view wants to show them. Release builds record nothing.

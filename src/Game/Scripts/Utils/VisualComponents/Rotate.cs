@@ -1,13 +1,5 @@
 namespace Utils;
 
-public enum RotationAxis
-{
-    None = 0,
-    X = 1,
-    Y = 2,
-    Z = 4,
-}
-
 /// <summary>Spins its object about one of its own axes on scaled time.</summary>
 public class Rotate : Behaviour
 {

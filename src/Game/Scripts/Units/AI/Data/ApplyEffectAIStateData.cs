@@ -4,13 +4,6 @@ using Utils;
 
 namespace Units.AI.Data;
 
-public enum AnimationAwait
-{
-    NoAnimation = -1,
-    WaitAllClip = 0,
-    WaitUntilEventTrigger = 1,
-}
-
 [Serializable]
 public class ApplyEffectAIStateData : FSMStateData
 {

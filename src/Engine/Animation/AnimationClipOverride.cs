@@ -1,0 +1,8 @@
+namespace Morrowfen.Engine;
+
+[Serializable]
+public sealed class AnimationClipOverride
+{
+    public AnimationClip? original;
+    public AnimationClip? replacement;
+}

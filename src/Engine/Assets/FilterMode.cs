@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }

@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Morrowfen.Engine;
+
+public interface IPostInitializable { void PostInitialize(); }

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+/// <summary>One live particle, in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public Color StartColor;
+    /// <summary>Size and colour now (over-life curves applied).</summary>
+    public float Size;
+    public Color Color;
+
+    public readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
+}

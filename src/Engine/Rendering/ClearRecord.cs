@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record ClearRecord(bool Depth, bool Color, Color Background) : RenderRecord;

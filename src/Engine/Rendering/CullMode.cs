@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+public enum CullMode { Off, Front, Back }

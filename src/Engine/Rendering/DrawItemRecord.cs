@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record DrawItemRecord(Renderer Renderer, Material Material, int Pass, IReadOnlyList<string> Keywords);

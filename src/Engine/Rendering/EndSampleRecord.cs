@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record EndSampleRecord(string Name) : RenderRecord;

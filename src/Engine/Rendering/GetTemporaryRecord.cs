@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record GetTemporaryRecord(string Name, RenderTextureDescriptor Descriptor, FilterMode Filter) : RenderRecord;

@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record KeywordRecord(string Keyword, bool Enabled) : RenderRecord;

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+[Serializable] public sealed class MaterialFloat { public string name = ""; public float value; }

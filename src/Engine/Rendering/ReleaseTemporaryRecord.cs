@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record ReleaseTemporaryRecord(string Name) : RenderRecord;

@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public sealed record SetGlobalRecord(string Name, RenderCommandKind Kind, object Value) : RenderRecord;

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData); }

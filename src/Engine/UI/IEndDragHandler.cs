@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Morrowfen.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }

@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace Morrowfen.Engine;
+
+public enum TextItemKind : byte { Glyph, Sprite, LineBreak }

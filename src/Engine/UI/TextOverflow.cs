@@ -1,0 +1,3 @@
+namespace Morrowfen.Engine;
+
+public enum TextOverflow { Overflow, Truncate, Ellipsis }

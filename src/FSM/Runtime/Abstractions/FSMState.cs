@@ -1,0 +1,18 @@
+namespace FSM.Runtime.Abstractions;
+
+/// <summary>A state: one is current and is updated once per frame.</summary>
+public abstract class FSMState : FSMEntity, IFSMEntityMultiOutput
+{
+    /// <summary>Tells every entity this state leads to that it was entered. Overrides call this first.</summary>
+    public virtual void OnEnter(FSMEntity previousState)
+    {
+        foreach (var e in next) e?.OnPreviousStateEnter(this);
+    }
+
+    public virtual bool CanExit(FSMEntity to) => true;
+
+    /// <param name="nextState">The state or transition left for, or null when the machine is stopped.</param>
+    public virtual void OnExit(FSMEntity? nextState) { }
+
+    public virtual void OnUpdate() { }
+}

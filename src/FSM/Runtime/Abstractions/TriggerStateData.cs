@@ -1,0 +1,10 @@
+namespace FSM.Runtime.Abstractions;
+
+[Serializable]
+public class TriggerStateData : FSMStateData
+{
+    public int order;
+
+    /// <summary>0 or less: the trigger never closes.</summary>
+    public int maxPassCount = 1;
+}

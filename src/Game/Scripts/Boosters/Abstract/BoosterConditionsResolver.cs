@@ -1,0 +1,44 @@
+using Data.Units;
+using Boosters.Data;
+using Units;
+using Utils;
+
+namespace Boosters.Abstract;
+
+/// <summary>Evaluates a booster's conditions for the unit of one role.</summary>
+public static class BoosterConditionsResolver
+{
+    public static bool CheckConditions(BoosterEffectData data, IUnitConfig? appliedTo, UnitRole unitRole)
+    {
+        var list = data.ConditionsContainer?.Conditions;
+        if (list is null) return true;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null || c.Role != unitRole) continue;
+            if (!ProcessConditions(c, appliedTo)) return false;
+        }
+        return true;
+    }
+
+    public static bool ProcessConditions(IBoosterApplyCondition c, IUnitConfig? owner) => c switch
+    {
+        ByUnitCondition unit => unit.Check(owner),
+        _ => throw new NotImplementedException($"Booster condition {c.GetType().Name} cannot be evaluated"),
+    };
+
+    /// <summary>Which side a level-wide booster lands on: the first owner condition by unit decides.</summary>
+    public static bool CanApplyToFaction(BoosterEffectData data, bool forPlayer)
+    {
+        var list = data.ConditionsContainer?.Conditions;
+        if (list is null || list.Count == 0) return true;
+        foreach (var c in list)
+        {
+            if (c is ByUnitCondition { Role: UnitRole.Owner } u)
+            {
+                return forPlayer ? u.Faction is Faction.Player or Faction.Ally : u.Faction == Faction.Enemy;
+            }
+        }
+        return false;
+    }
+}

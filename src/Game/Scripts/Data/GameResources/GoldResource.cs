@@ -1,0 +1,5 @@
+using ConfigsManagement;
+
+namespace Data.GameResources;
+
+public class GoldResource : GameResourceBase;

@@ -1,0 +1,10 @@
+using Data.Trajectory;
+using Utils;
+
+namespace Data.Weapon;
+
+public enum BallisticWeaponAttackType
+{
+    SingleTarget = 0,
+    RandomTargetsInRadius = 1,
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Boosters;
+using Data;
+using Level;
+using UI.Cards;
+using Utils;
+
+namespace UI.Effects;
+
+/// <summary>One small effect icon, empty or filled.</summary>
+public class EffectPreview : Behaviour
+{
+    public SceneObject? empty;
+    public SceneObject? effectSet;
+    public Image? effectIcon;
+
+    private RarityVisualConfig? _rarityVisualConfig;
+
+    [Inject]
+    public void Inject(RarityVisualConfig rarityVisualConfig) => _rarityVisualConfig = rarityVisualConfig;
+
+    public bool IsSet => effectSet.Exists() && effectSet!.ActiveSelf;
+
+    public void SetEmpty()
+    {
+        if (empty.Exists()) empty!.SetActive(true);
+        if (effectSet.Exists()) effectSet!.SetActive(false);
+    }
+
+    public void SetEffect(AppliedLevelEffectInfo info)
+    {
+        if (empty.Exists()) empty!.SetActive(false);
+        if (effectSet.Exists()) effectSet!.SetActive(true);
+        if (effectIcon.Exists())
+        {
+            if (info.EffectIcon is not null) effectIcon!.Sprite = info.EffectIcon;
+            effectIcon!.Material = _rarityVisualConfig?.GetVisual(info.Rarity).effectGradient;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using R3;
+
+namespace UI;
+
+/// <summary>A window that keeps the game paused while it is open.</summary>
+public interface IWindowPause : IUiWindow;

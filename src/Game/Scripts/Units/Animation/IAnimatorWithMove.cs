@@ -1,0 +1,6 @@
+namespace Units.Animation;
+
+public interface IAnimatorWithMove
+{
+    void PlayMoveAnimation(bool isMoved);
+}

@@ -1,0 +1,7 @@
+namespace Units;
+
+public enum DamageType
+{
+    Acide = 0,
+    Weapon = 1,
+}
