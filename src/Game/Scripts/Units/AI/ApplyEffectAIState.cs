@@ -50,6 +50,9 @@ public class ApplyEffectAIState : BaseUnitAiState<ApplyEffectAIStateData>
             vfx.Transform.LocalScale = new Vector3(r, r, r);
             var parent = u is TowerUnit tower ? tower.ActiveTower : u.Transform;
             vfx.Transform.SetParent(parent, true);
+            // The ring belongs to this life: a pooled caster builds its graph anew at every spawn and would
+            // otherwise carry one more ring each time, and a dead caster would keep showing it.
+            u.AliveToken.Register(() => { if (vfx.Exists()) EngineObject.Destroy(vfx); });
         }
     }
 
