@@ -108,6 +108,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         OnInitialize();
         IsInitialized = true;
         InvokeSpawned();
+        _ai?.Dispose();
         _ai = CreateAi(unitConfig.AIData);
     }
 
@@ -224,6 +225,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     public override void OverrideAiDataExternal(FSMDataObject? newAiData)
     {
         _ai?.Stop();
+        _ai?.Dispose();
         _ai = CreateAi(newAiData);
     }
 }
