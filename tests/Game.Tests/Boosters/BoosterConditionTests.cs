@@ -90,11 +90,23 @@ public class BoosterConditionTests
         Assert.Equal(forEnemy, BoosterConditionsResolver.CanApplyToFaction(data, false));
     }
 
-    [Fact]
-    public void A_booster_with_only_target_or_weapon_conditions_lands_on_the_enemy_side_of_neither()
+    [Theory]
+    [InlineData(Faction.Enemy, true, false)] // against towers: held by the zombies
+    [InlineData(Faction.Player, false, true)] // against zombies: held by the towers
+    [InlineData(Faction.Ally, false, true)]
+    public void Without_an_owner_condition_a_target_condition_names_the_other_side(Faction against, bool forPlayer, bool forEnemy)
     {
-        var onlyTarget = With(new ByUnitCondition(Faction.Player, UnitRole.Target));
-        Assert.False(BoosterConditionsResolver.CanApplyToFaction(onlyTarget, true));
+        var onlyTarget = With(new ByUnitCondition(against, UnitRole.Target));
+        Assert.Equal(forPlayer, BoosterConditionsResolver.CanApplyToFaction(onlyTarget, true));
+        Assert.Equal(forEnemy, BoosterConditionsResolver.CanApplyToFaction(onlyTarget, false));
+        var owned = With(new ByUnitCondition(against, UnitRole.Target), new ByUnitCondition(Faction.Player, UnitRole.Owner));
+        Assert.True(BoosterConditionsResolver.CanApplyToFaction(owned, true)); // an owner condition still decides
+    }
+
+    [Fact]
+    public void A_booster_with_only_weapon_conditions_lands_on_neither_side()
+    {
+        Assert.False(BoosterConditionsResolver.CanApplyToFaction(With(new ByWeaponCondition()), true));
         Assert.False(BoosterConditionsResolver.CanApplyToFaction(With(new ByWeaponCondition()), false));
     }
 

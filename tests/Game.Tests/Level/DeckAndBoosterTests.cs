@@ -211,6 +211,26 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
+    public void ABoosterAgainstTowers_LandsOnTheLivingZombies()
+    {
+        var walker = _w.Zombie("Walker", price: 0f);
+        _w.Config.StartUnits = [walker];
+        _w.Build();
+        var early = _w.Tap(0, walker).Single();
+        var tower = new SceneObject("Tower").AddComponent<RecordingDummy>();
+        tower.StoredFaction = Faction.Enemy;
+        tower.StoredConfig = new TowerUnitConfig();
+        _w.Registry.Add(tower);
+
+        var againstTowers = new ParamModifyBoosterData { Name = "Siege", parameterType = ParamType.Damage, Value = 0.3f };
+        againstTowers.ConditionsContainer.Conditions.Add(Only(UnitRole.Target, Faction.Enemy));
+        Holder.AddEffect(againstTowers, 1f, RarityType.Common, "siege", true, null, null);
+
+        Assert.Equal(new[] { (againstTowers as BoosterEffectData, 1f) }, early.AddedEffects);
+        Assert.Empty(tower.Added);
+    }
+
+    [Fact]
     public void AMissingCardOrAsset_IsRefusedWithTheNullEffectError()
     {
         _w.Build();
