@@ -158,13 +158,20 @@ public class BoosterConditionTests
         Assert.Empty(unit.Units);
     }
 
-    [Fact]
-    public void A_container_joins_its_conditions_texts_with_commas()
+    public static TheoryData<ByUnitCondition[], string> Joined => new()
     {
-        var container = new BoosterConditionsContainer
-        {
-            Conditions = [new ByUnitCondition(Faction.Enemy, UnitRole.Target), new ByUnitCondition(Faction.Player, UnitRole.Owner) { Units = [Walker] }],
-        };
-        Assert.Equal("Applies to " + H("Enemy") + " units. ," + "Restricted to " + H("Walker"), container.GetConditionDescription());
+        { [new(Faction.Enemy, UnitRole.Target), new(Faction.Player, UnitRole.Owner) { Units = [Walker] }],
+            "Applies to " + H("Enemy") + " units. " + "Restricted to " + H("Walker") },
+        { [new(Faction.Player, UnitRole.Owner) { Units = [Walker] }, new(Faction.Enemy, UnitRole.Target)],
+            "Restricted to " + H("Walker") + ". " + "Applies to " + H("Enemy") + " units. " },
+        { [new(Faction.Player, UnitRole.Owner), new(Faction.Enemy, UnitRole.Target)], "Applies to " + H("Enemy") + " units. " }, // empty parts leave no mark
+    };
+
+    [Theory]
+    [MemberData(nameof(Joined))]
+    public void A_container_writes_its_conditions_texts_as_sentences(ByUnitCondition[] conditions, string expected)
+    {
+        var container = new BoosterConditionsContainer { Conditions = [.. conditions.Cast<IBoosterApplyCondition>()] };
+        Assert.Equal(expected, container.GetConditionDescription());
     }
 }
