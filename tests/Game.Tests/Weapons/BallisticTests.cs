@@ -80,8 +80,8 @@ public sealed class BallisticTests : IDisposable
         Assert.Equal(expected, Assert.Single(target.Hits).Damage, 3);
     }
 
-    [Fact]
-    public void A_dead_shooter_fires_no_more_shells_of_its_series()
+    /// <summary>A series of three shells half a second apart, started at a zombie 10 units away.</summary>
+    private (CombatUnit Target, Weapon Weapon) StartSeries()
     {
         var target = _f.Zombie(new Vector3(10f, 0f, 0f));
         var w = Arm(Mortar(m =>
@@ -90,6 +90,13 @@ public sealed class BallisticTests : IDisposable
             m.PerShootDelay = 0.5f;
         }));
         w.Attack(target);
+        return (target, w);
+    }
+
+    [Fact]
+    public void A_dead_shooter_fires_no_more_shells_of_its_series()
+    {
+        var (target, _) = StartSeries();
         _f.Steps(10, 0.02f);
         _tower.Kill(); // a pooled shooter dies without being destroyed
         _tower.AliveCts!.Cancel();
@@ -132,13 +139,7 @@ public sealed class BallisticTests : IDisposable
     [Fact]
     public void A_series_runs_on_after_the_weapon_is_ready_again()
     {
-        var target = _f.Zombie(new Vector3(10f, 0f, 0f));
-        var w = Arm(Mortar(m =>
-        {
-            m.ShootsCount = 3;
-            m.PerShootDelay = 0.5f;
-        }));
-        w.Attack(target);
+        var (target, w) = StartSeries();
         Assert.False(w.IsAttacking);
         Assert.True(w.IsReloading);
         Assert.Single(Shells());
