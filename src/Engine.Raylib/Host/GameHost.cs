@@ -15,6 +15,8 @@ public static class GameHost
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
     public const float HeadlessDelta = 1f / 60f;
+    /// <summary>The log in the data folder; the previous run's is kept beside it as "morrowfen.log.1".</summary>
+    public const string LogFileName = "morrowfen.log";
 
     /// <summary>Exit codes of the executable.</summary>
     public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitBadArguments = 64;
@@ -40,7 +42,7 @@ public static class GameHost
             return ExitBadArguments;
         }
         Application.DataPath = dataDir;
-        Log.OpenFile(Path.Combine(dataDir, "morrowfen.log"));
+        Log.OpenFile(Path.Combine(dataDir, LogFileName), keepPrevious: true);
         Settings.Store = new SettingsStore(dataDir);
 
         GameLoop? loop = null;
@@ -65,8 +67,8 @@ public static class GameHost
         }
         catch (Exception e) when (FindOneLine(e) is { } oneLine)
         {
-            Console.Error.WriteLine(oneLine.Message);
-            Log.Error(oneLine.Message);
+            // Written once, however many places already logged it on its way here.
+            Log.Exception(oneLine);
             return ExitContentError;
         }
         catch (Exception e)
@@ -99,10 +101,10 @@ public static class GameHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static IOneLineError? FindOneLine(Exception e)
+    private static Exception? FindOneLine(Exception e)
     {
         for (Exception? x = e; x is not null; x = x.InnerException)
-            if (x is IOneLineError one) return one;
+            if (x is IOneLineError) return x;
         return null;
     }
 

@@ -72,9 +72,9 @@ public sealed class BrokenContentTests : IDisposable
         }
 
         Assert.Equal(GameHost.ExitContentError, rc);
-        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[")).ToArray();
-        Assert.Single(lines);
-        Assert.Contains(Path.GetFileNameWithoutExtension(asset), lines[0]);
+        // The refusal is printed once, however many places caught and logged it on its way out.
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("Resources/"));
+        Assert.Contains(Path.GetFileNameWithoutExtension(asset), line);
         Assert.DoesNotContain("   at ", stderr.ToString());
     }
 }

@@ -62,5 +62,55 @@ public sealed class HostTests : IDisposable
         Assert.Contains("unknown type 'Nope'", File.ReadAllText(Path.Combine(_dir, "morrowfen.log")));
     }
 
+    [Fact]
+    public void ALogFileThatCanNoLongerBeWritten_NeverStopsTheHost_NorItsErrorHandler()
+    {
+        const string full = "/dev/full";
+        if (!File.Exists(full)) return;
+        var oldErr = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        int crashed, refused;
+        try
+        {
+            crashed = GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null, _ =>
+            {
+                Log.OpenFile(full);
+                throw new InvalidOperationException("unexpected");
+            });
+            refused = GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null, _ =>
+            {
+                Log.OpenFile(full);
+                throw new BrokenContent("Resources/X.json: $: broken");
+            });
+        }
+        finally { Console.SetError(oldErr); }
+
+        Assert.Equal((GameHost.ExitCrash, GameHost.ExitContentError), (crashed, refused));
+        Assert.Contains("unexpected", stderr.ToString());
+        Assert.Contains("Resources/X.json: $: broken", stderr.ToString());
+    }
+
+    [Fact]
+    public void TheStackOfACrash_SurvivesTheNextStart()
+    {
+        var log = Path.Combine(_dir, GameHost.LogFileName);
+        var oldErr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            Assert.Equal(GameHost.ExitCrash, GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null,
+                _ => throw new InvalidOperationException("the crash")));
+            Assert.Equal(GameHost.ExitOk, GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null,
+                _ => SceneManager.CreateScene("Empty")));
+        }
+        finally { Console.SetError(oldErr); }
+
+        Assert.DoesNotContain("the crash", File.ReadAllText(log));
+        var previous = File.ReadAllText(log + ".1");
+        Assert.Contains("the crash", previous);
+        Assert.Contains("   at ", previous);
+    }
+
     private sealed class BrokenContent(string message) : Exception(message), IOneLineError;
 }
