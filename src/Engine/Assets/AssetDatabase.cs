@@ -182,7 +182,7 @@ internal sealed class AssetDatabase
                 ((Texture2D)entry.Asset).Name = LastSegment(name);
                 break;
             case AssetKind.Text:
-                entry.Asset = new TextAsset(System.Text.Encoding.UTF8.GetString(ReadBytes(full, file))) { Name = LastSegment(name) };
+                entry.Asset = new TextAsset(ReadText(full, file)) { Name = LastSegment(name) };
                 break;
             case AssetKind.Wav:
                 entry.Asset = Decode(file, "RIFF", () => Wav.Decode(ReadBytes(full, file), LastSegment(name)));
@@ -214,6 +214,27 @@ internal sealed class AssetDatabase
         }
     }
 
+    private static string ReadText(string full, string file)
+    {
+        var bytes = ReadBytes(full, file);
+        RequireUtf8(bytes, file);
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>
+    /// Malformed UTF-8 is refused before anything reads the text: the JSON parser lets it through inside strings
+    /// and comments, and it would only throw once a key, a type name or a reference is read.
+    /// </summary>
+    private static void RequireUtf8(ReadOnlySpan<byte> bytes, string file)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return;
+        var at = 0;
+        while (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used) == System.Buffers.OperationStatus.Done) at += used;
+        var lineStart = bytes[..at].LastIndexOf((byte)'\n') + 1;
+        var line = bytes[..at].Count((byte)'\n') + 1;
+        throw new AssetLoadException(file, $"line {line}, column {at - lineStart + 1}", $"malformed UTF-8 (byte 0x{bytes[at]:X2}): the file must be UTF-8 text");
+    }
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -223,6 +244,7 @@ internal sealed class AssetDatabase
 
     public static JsonElement ParseJson(byte[] bytes, string file)
     {
+        RequireUtf8(bytes, file);
         try
         {
             using var doc = JsonDocument.Parse(bytes, JsonOptions);
