@@ -117,8 +117,12 @@ internal sealed class AssetDatabase
 
     // ---- sessions ----
 
-    /// <summary>Runs a load; the outermost one commits what it built, or drops all of it on failure.</summary>
-    public T Run<T>(Func<T> body)
+    /// <summary>
+    /// Runs a load of <paramref name="asked"/>; the outermost one commits what it built, or drops all of it on
+    /// failure. Whatever a load fails with, it is reported as an asset error: an engine fault met while building
+    /// content must end like broken content, not leave a caller waiting.
+    /// </summary>
+    public T Run<T>(string asked, Func<T> body)
     {
         if (_session is not null) return body();
         var session = _session = new Session();
@@ -144,11 +148,27 @@ internal sealed class AssetDatabase
             LoadFailed?.Invoke(e);
             throw;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var error = Unexpected(DisplayFileOf(asked), "loading failed", e);
+            LoadFailed?.Invoke(error);
+            throw error;
+        }
         finally
         {
             _session = null;
         }
     }
+
+    /// <summary>An unexpected error met while loading, as the one-line error of <paramref name="file"/>; its stack goes to the log file.</summary>
+    public static AssetLoadException Unexpected(string file, string what, Exception e)
+    {
+        Log.Detail($"{what} ({file}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        return new AssetLoadException(file, "$", $"{what}: {e.GetType().Name}: {e.Message}", e);
+    }
+
+    /// <summary>Raises <see cref="LoadFailed"/> for a failure met outside <see cref="Run{T}"/>.</summary>
+    public void Report(AssetLoadException e) => LoadFailed?.Invoke(e);
 
     // ---- loading ----
 

@@ -106,19 +106,28 @@ public static class Log
                     if (level == LogLevel.Info) ToStdout(line);
                     else ToStderr(line);
                 }
-                if (s_file is { } file)
-                {
-                    try { file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                    {
-                        var path = s_filePath;
-                        DropFile();
-                        ToStderr($"[warning] the log file {path} can no longer be written ({e.Message}); logging goes on without it.");
-                    }
-                }
+                ToFile(line);
             }
         }
         MessageLogged?.Invoke(level, message);
+    }
+
+    /// <summary>Written to the log file only: the detail behind a line already shown (the stack of an engine fault).</summary>
+    internal static void Detail(string message)
+    {
+        lock (Gate) ToFile(message);
+    }
+
+    private static void ToFile(string line)
+    {
+        if (s_file is not { } file) return;
+        try { file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var path = s_filePath;
+            DropFile();
+            ToStderr($"[warning] the log file {path} can no longer be written ({e.Message}); logging goes on without it.");
+        }
     }
 
     private static void ToStdout(string line)

@@ -112,5 +112,54 @@ public sealed class HostTests : IDisposable
         Assert.Contains("   at ", previous);
     }
 
+    [Fact]
+    public void ABackgroundSceneLoad_ThatFailsWithAnEngineFault_EndsTheGameLikeBrokenContent()
+    {
+        var previousRoot = ResourcePaths.Root;
+        var root = Path.Combine(_dir, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Templates"));
+        File.WriteAllText(Path.Combine(root, "Templates", "Fragile.json"), $$"""{ "components": [ { "$type": "{{typeof(Fragile).FullName}}" } ] }""");
+        File.WriteAllText(Path.Combine(root, "Scenes", "Fragile.json"), """[ "@Templates/Fragile" ]""");
+        var oldErr = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        int rc;
+        try
+        {
+            ResourcePaths.Root = root;
+            rc = GameHost.Run(new HostOptions { Headless = true, Frames = 30, DataDir = _dir }, null, _ =>
+            {
+                SceneManager.CreateScene("Loading");
+                // Loaded whole, then copied into the scene: the copy is what fails.
+                Resources.Load<SceneObject>("Templates/Fragile");
+                Fragile.Refuse = true;
+                SceneManager.LoadSceneAsync("Fragile");
+            });
+        }
+        finally
+        {
+            Fragile.Refuse = false;
+            ResourcePaths.Root = previousRoot;
+            Console.SetError(oldErr);
+        }
+
+        Assert.Equal(GameHost.ExitContentError, rc);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("Resources/"));
+        Assert.Contains("Resources/Scenes/Fragile.json", line);
+        Assert.Contains("not today", line);
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(_dir, GameHost.LogFileName)));
+    }
+
     private sealed class BrokenContent(string message) : Exception(message), IOneLineError;
+}
+
+/// <summary>A component that cannot be copied while <see cref="Refuse"/> is set (an engine fault, not bad content).</summary>
+public sealed class Fragile : Behaviour
+{
+    public static bool Refuse;
+    public Fragile()
+    {
+        if (Refuse) throw new InvalidOperationException("not today");
+    }
 }
