@@ -31,6 +31,10 @@ public sealed class SettingsStoreTests : IDisposable
         new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x88, 0x91, 0xC3, 0x28 },
         System.Text.Encoding.UTF8.GetBytes("[1, 2, 3]"),
         System.Text.Encoding.UTF8.GetBytes("{\"a\": {\"nested\": true}}"),
+        // numbers no setting can hold: beyond a double, or beyond the float every number setting is
+        System.Text.Encoding.UTF8.GetBytes("{\"SoundSetting\": 1e999, \"CurrentLevel\": 3}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"SoundSetting\": -1e999}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"SoundSetting\": 1e300}"),
     };
 
     [Theory]
@@ -55,6 +59,52 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("CurrentLevel", 1);
         Assert.True(s.Save());
         Assert.Equal(1, new SettingsStore(_dir).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void ASettingsPathThatIsAFolder_IsReportedAtStart_AndEverySaveFailsQuietlyWithoutThrowing()
+    {
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        Directory.CreateDirectory(path);
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        SettingsStore s;
+        try
+        {
+            s = new SettingsStore(_dir);
+            Assert.Contains(path, s.SaveProblem);
+            for (var i = 0; i < 3; i++)
+            {
+                s.SetInt("CurrentLevel", i + 1);
+                Assert.False(s.Save());
+            }
+        }
+        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+
+        Assert.Contains(path, Assert.Single(warnings));
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(_dir));
+
+        // Once the folder is gone, progress is kept again.
+        Directory.Delete(path);
+        Assert.True(s.Save());
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(3, new SettingsStore(_dir).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void AStaleTemporaryFromASaveThatWasCut_IsRemovedAtStart_AndTheSettingsKept()
+    {
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(path, "{\"CurrentLevel\": 2}");
+        File.WriteAllText(path + ".tmp", "{\"CurrentLev");
+        var s = new SettingsStore(_dir);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(2, s.GetInt("CurrentLevel"));
+        Assert.Null(s.CorruptFileKeptAt);
     }
 
     [Fact]
