@@ -141,6 +141,7 @@ public static class GameHost
         var paused = false;
         var wasFocused = RL.IsWindowFocused();
         var smoothedMs = 16.7f;
+        var saveNotice = new SaveNotice();
         while (!RL.WindowShouldClose() && !Application.QuitRequested)
         {
             Screen.Width = Math.Max(1, RL.GetScreenWidth());
@@ -169,6 +170,8 @@ public static class GameHost
             RL.ClearBackground(new Raylib_cs.Color(24, 28, 32, 255));
             loop.Render();
             if (loop.SystemCount(FramePhase.Render) == 0) DrawPlainScreen(smoothedMs);
+            saveNotice.Update(Settings.Store, dt);
+            saveNotice.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
             frames++;
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
