@@ -19,7 +19,7 @@ public static class GameHost
     public const string LogFileName = "morrowfen.log";
 
     /// <summary>Exit codes of the executable.</summary>
-    public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitBadArguments = 64;
+    public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitScreenshotFailed = 4, ExitBadArguments = 64;
 
     /// <param name="installBackends">Plugs the window's render and UI drawing into the loop.</param>
     /// <param name="boot">Starts the game (loads the first scene).</param>
@@ -119,7 +119,6 @@ public static class GameHost
             if (frames == 0) loop.NotifyPause(false);
             frames++;
         }
-        if (options.Screenshot is not null) Log.Warning("--screenshot needs a window; nothing was written in headless mode.");
         ThrowIfContentBroken();
         return ExitOk;
     }
@@ -142,6 +141,7 @@ public static class GameHost
         var wasFocused = RL.IsWindowFocused();
         var smoothedMs = 16.7f;
         var saveNotice = new SaveNotice();
+        var screenshotWritten = false;
         while (!RL.WindowShouldClose() && !Application.QuitRequested)
         {
             Screen.Width = Math.Max(1, RL.GetScreenWidth());
@@ -174,12 +174,15 @@ public static class GameHost
             saveNotice.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
             frames++;
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+            if (last && options.Screenshot is not null) screenshotWritten = SaveScreenshot(options.Screenshot);
             RL.EndDrawing();
             if (last) break;
         }
         ThrowIfContentBroken();
-        return ExitOk;
+        if (options.Screenshot is null || screenshotWritten) return ExitOk;
+        // SaveScreenshot said why it failed; a run that ended early says so here.
+        if (frames < options.Frames) Log.Error($"No screenshot was written to {options.Screenshot}: the game ended after {frames} of {options.Frames} frames.");
+        return ExitScreenshotFailed;
     }
 
     private static void DrawPlainScreen(float frameMs)
@@ -193,8 +196,8 @@ public static class GameHost
         RL.DrawText($"frame {frameMs:0.0} ms", 16, h - 36, 20, new Raylib_cs.Color(200, 200, 200, 255));
     }
 
-    /// <summary>Reads the frame being drawn (before the buffer swap) and writes it as PNG.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Reads the frame being drawn (before the buffer swap) and writes it as PNG; false (with one error line) when it could not.</summary>
+    public static bool SaveScreenshot(string path)
     {
         try
         {
@@ -204,8 +207,13 @@ public static class GameHost
             var image = RL.LoadImageFromScreen();
             try
             {
-                if (!RL.ExportImage(image, path)) Log.Warning($"Could not write the screenshot {path}.");
-                else Log.Info($"Screenshot written to {path}");
+                if (Directory.Exists(path) || !RL.ExportImage(image, path))
+                {
+                    Log.Error($"Could not write the screenshot {path}.");
+                    return false;
+                }
+                Log.Info($"Screenshot written to {path}");
+                return true;
             }
             finally
             {
@@ -214,7 +222,8 @@ public static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not write the screenshot {path}: {e.Message}");
+            Log.Error($"Could not write the screenshot {path}: {e.Message}");
+            return false;
         }
     }
 }

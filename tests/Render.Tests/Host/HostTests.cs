@@ -13,6 +13,8 @@ public sealed class HostTests : IDisposable
     [InlineData(new[] { "--frames", "0" }, false, 0, "--frames needs a positive whole number, got '0'.")]
     [InlineData(new[] { "--frames" }, false, 0, "--frames needs a positive whole number, got ''.")]
     [InlineData(new[] { "--bogus" }, false, 0, "unknown option '--bogus'. " + HostOptions.Usage)]
+    [InlineData(new[] { "--screenshot", "a.png", "--headless", "--frames", "3" }, false, 0, "--screenshot needs a window: nothing is drawn with --headless.")]
+    [InlineData(new[] { "--screenshot", "a.png" }, false, 0, "--screenshot needs --frames N: the last of those frames is the one written.")]
     public void Options_AreParsedOrRefusedWithOneLine(string[] args, bool headless, int frames, string? error)
     {
         var o = HostOptions.Parse(args, out var e);
@@ -151,6 +153,18 @@ public sealed class HostTests : IDisposable
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(_dir, GameHost.LogFileName)));
     }
 
+    [Fact]
+    public void AScreenshotThatCannotBeWritten_EndsTheRunWithOneLineAndItsOwnExitCode()
+    {
+        if (!GameHost.HasDisplay() || GameProgram.Find() is not { } game) return;
+        var blocked = Path.Combine(_dir, "shot.png");
+        Directory.CreateDirectory(blocked); // a folder where the file should go
+        var (rc, stderr) = GameProgram.Run(game, "--frames", "3", "--screenshot", blocked, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(GameHost.ExitScreenshotFailed, rc);
+        Assert.Single(stderr.Split('\n'), l => l.Contains(blocked));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     private sealed class BrokenContent(string message) : Exception(message), IOneLineError;
 }
 
@@ -161,5 +175,36 @@ public sealed class Fragile : Behaviour
     public Fragile()
     {
         if (Refuse) throw new InvalidOperationException("not today");
+    }
+}
+
+/// <summary>The built game beside these tests' build (same configuration), run as a player would.</summary>
+internal static class GameProgram
+{
+    public static string? Find()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var tfm = dir.Name;
+        var config = dir.Parent?.Name;
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Morrowfen.sln"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Morrowfen", "bin", config ?? "Release", tfm, "Morrowfen.dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return null;
+    }
+
+    public static (int exitCode, string stderr) Run(string dll, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(60_000)) p.Kill(entireProcessTree: true);
+        stdout.Wait();
+        return (p.ExitCode, stderr);
     }
 }
