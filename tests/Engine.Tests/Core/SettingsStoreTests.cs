@@ -150,4 +150,33 @@ public sealed class UrlOpenerTests
             Log.ConsoleLevel = old;
         }
     }
+
+    [Fact]
+    public void ARefusedAddress_IsLoggedOnOneShortLine_ThatForgesNothing()
+    {
+        var forged = "https://example.org/\n[error] forged line\r\u202Eevil";
+        var huge = "https://example.org/?" + new string('a', 70_000) + "\n";
+        var logged = new List<string>();
+        void OnLog(LogLevel l, string m) => logged.Add(m);
+        Log.MessageLogged += OnLog;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        try
+        {
+            Assert.False(UrlOpener.Open(forged));
+            Assert.False(UrlOpener.Open(huge));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+            Log.ConsoleLevel = old;
+        }
+
+        Assert.Equal(2, logged.Count);
+        Assert.All(logged, m => Assert.DoesNotContain(m, char.IsControl));
+        Assert.DoesNotContain('\u202E', logged[0]);
+        Assert.Contains("forged line", logged[0]);
+        Assert.True(logged[1].Length < 400, $"{logged[1].Length} characters logged");
+        Assert.Contains("70022 characters", logged[1]);
+    }
 }
