@@ -21,21 +21,18 @@ public sealed class LayerTableTests
         var root = Directory.CreateTempSubdirectory("mf-layers").FullName;
         Directory.CreateDirectory(Path.Combine(root, "Settings"));
         File.WriteAllBytes(Path.Combine(root, LayerTable.FileName), content);
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.MessageLogged += OnLog;
-        var oldLevel = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogLevel)99;
+        List<string> errors;
         try
         {
             ResourcePaths.Root = root;
-            using var loop = new TestLoop();
-            Assert.Equal(6, LayerMask.NameToLayer("Tower"));
+            errors = SettingsStoreTests.Quietly(() =>
+            {
+                using var loop = new TestLoop();
+                Assert.Equal(6, LayerMask.NameToLayer("Tower"));
+            }, LogLevel.Error);
         }
         finally
         {
-            Log.MessageLogged -= OnLog;
-            Log.ConsoleLevel = oldLevel;
             ResourcePaths.Root = previous;
             Directory.Delete(root, true);
         }

@@ -43,14 +43,8 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var path = Path.Combine(_dir, SettingsStore.FileName);
         File.WriteAllBytes(path, content);
-        var warnings = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
-        Log.MessageLogged += OnLog;
-        var old = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogLevel)99;
-        SettingsStore s;
-        try { s = new SettingsStore(_dir); }
-        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+        SettingsStore s = null!;
+        var warnings = Quietly(() => s = new SettingsStore(_dir));
 
         Assert.Single(warnings);
         Assert.Equal(0, s.GetInt("CurrentLevel"));
@@ -66,13 +60,8 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var path = Path.Combine(_dir, SettingsStore.FileName);
         Directory.CreateDirectory(path);
-        var warnings = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
-        Log.MessageLogged += OnLog;
-        var old = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogLevel)99;
-        SettingsStore s;
-        try
+        SettingsStore s = null!;
+        var warnings = Quietly(() =>
         {
             s = new SettingsStore(_dir);
             Assert.Contains(path, s.SaveProblem);
@@ -81,8 +70,7 @@ public sealed class SettingsStoreTests : IDisposable
                 s.SetInt("CurrentLevel", i + 1);
                 Assert.False(s.Save());
             }
-        }
-        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+        });
 
         Assert.Contains(path, Assert.Single(warnings));
         Assert.True(Directory.Exists(path));
@@ -105,6 +93,19 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Equal(2, s.GetInt("CurrentLevel"));
         Assert.Null(s.CorruptFileKeptAt);
+    }
+
+    /// <summary>The warnings <paramref name="body"/> logs, kept off the console.</summary>
+    internal static List<string> Quietly(Action body, LogLevel level = LogLevel.Warning)
+    {
+        var logged = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == level) logged.Add(m); }
+        Log.MessageLogged += OnLog;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        try { body(); }
+        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+        return logged;
     }
 
     [Fact]
@@ -156,21 +157,11 @@ public sealed class UrlOpenerTests
     {
         var forged = "https://example.org/\n[error] forged line\r\u202Eevil";
         var huge = "https://example.org/?" + new string('a', 70_000) + "\n";
-        var logged = new List<string>();
-        void OnLog(LogLevel l, string m) => logged.Add(m);
-        Log.MessageLogged += OnLog;
-        var old = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogLevel)99;
-        try
+        var logged = SettingsStoreTests.Quietly(() =>
         {
             Assert.False(UrlOpener.Open(forged));
             Assert.False(UrlOpener.Open(huge));
-        }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
-            Log.ConsoleLevel = old;
-        }
+        });
 
         Assert.Equal(2, logged.Count);
         Assert.All(logged, m => Assert.DoesNotContain(m, char.IsControl));
