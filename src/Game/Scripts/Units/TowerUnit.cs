@@ -179,18 +179,20 @@ public class TowerUnit : Unit<TowerUnitConfig>
 
     public void UltActivateVfx(float aliveTime)
     {
+        // A fallen tower shows no ult: nothing would ever hand its effect back.
+        if (!IsAlive || AliveCts is not { } alive) return;
         var set = DestroySet(Registry.TowersActiveCount == 1);
         if (set is null || activeTower is null) return;
         var vfx = SpawnVfx(set.ultActivateVfx, activeTower.Transform);
         if (vfx is null) return;
         vfx.SetActive(true);
-        ReleaseUltVfx(vfx, aliveTime, AliveCts).Forget();
+        ReleaseUltVfx(vfx, aliveTime, alive.Token).Forget();
     }
 
-    private async ValueTask ReleaseUltVfx(SceneObject vfx, float aliveTime, CancellationTokenSource? alive)
+    /// <summary>Back to the pool after its time, or at once when the tower falls first.</summary>
+    private async ValueTask ReleaseUltVfx(SceneObject vfx, float aliveTime, CancellationToken alive)
     {
-        if (alive is null) return;
-        if (await Async.Delay(aliveTime, TimeKind.Scaled, alive.Token).SuppressCancellationThrow()) return;
+        await Async.Delay(aliveTime, TimeKind.Scaled, alive).SuppressCancellationThrow();
         ObjectPool?.Release(vfx);
     }
 

@@ -89,6 +89,9 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     public virtual void Initialise(TUnitConfig unitConfig, IReadOnlyList<(BoosterEffectData Data, float StackCount)>? boosters)
     {
         ArgumentNullException.ThrowIfNull(unitConfig);
+        // Not initialised until this life's health and machine exist: effects given now (a living unit set up
+        // again) wait for them instead of hooking the health that is about to be replaced.
+        IsInitialized = false;
         Config = unitConfig;
         _effectsHolder = new UnitBoosterEffectsHolder(this, ObjectResolver is { } r ? new ResolverServices(r) : null);
         if (AliveCts is null)
@@ -108,6 +111,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         OnInitialize();
         IsInitialized = true;
         InvokeSpawned();
+        _ai?.Dispose();
         _ai = CreateAi(unitConfig.AIData);
     }
 
@@ -225,6 +229,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     public override void OverrideAiDataExternal(FSMDataObject? newAiData)
     {
         _ai?.Stop();
+        _ai?.Dispose();
         _ai = CreateAi(newAiData);
     }
 }
