@@ -203,30 +203,6 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void GameSounds_AreTheSoundBanksOutput_AndLoad()
-    {
-        var write = Environment.GetEnvironmentVariable("MORROWFEN_WRITE_SOUNDS") == "1";
-        foreach (var (name, make) in SoundBank.Sounds)
-        {
-            var expected = Wav.Encode16(make(), 1, SoundBank.Rate);
-            if (write)
-            {
-                var source = Path.Combine(RepoRoot(), "src", "Morrowfen", "Resources", name + ".wav");
-                File.WriteAllBytes(source, expected);
-                continue;
-            }
-            var clip = AudioClip.Load(name);
-            Assert.NotNull(clip);
-            Assert.Equal(SoundBank.Rate, clip.SampleRate);
-            // Maths libraries may differ in the last bits from machine to machine: allow two steps of 16-bit.
-            var want = Wav.Decode(expected, name);
-            Assert.Equal(want.Frames, clip.Frames);
-            for (var i = 0; i < want.Frames; i++)
-                Assert.True(MathF.Abs(want.Samples[i] - clip.Samples[i]) <= 2f / 32768f, $"{name}: sample {i} differs from the sound bank");
-        }
-    }
-
-    [Fact]
     public void MissingSound_LogsAnErrorAndGivesNull()
     {
         var errors = 0;
@@ -235,13 +211,6 @@ public sealed class AudioTests : IDisposable
         try { Assert.Null(AudioClip.Load("Audio/Nope")); }
         finally { Log.MessageLogged -= OnLog; }
         Assert.Equal(1, errors);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Morrowfen.sln")) || Directory.Exists(Path.Combine(d.FullName, "src", "Morrowfen"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
     }
 
     private static byte[] MakeWav(ushort format, int bits, int channels, int rate, byte[]? data)

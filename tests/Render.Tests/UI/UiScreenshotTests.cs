@@ -48,7 +48,7 @@ public sealed class UiScreenshotTests
             UiRaylibRenderer.Install(loop);
             Assert.True(UiRaylibRenderer.Face!.IsSystemFont, "DejaVu Sans should be found through fontconfig");
             SceneManager.CreateScene("Boot");
-            SceneManager.LoadScene("UI/UiTestScene");
+            SceneManager.LoadScene("Test/UiTestScene");
 
             Raylib_cs.Image shot = default;
             for (var frame = 0; frame < 4; frame++)

@@ -1,6 +1,4 @@
-using Morrowfen.Engine;
-
-namespace Morrowfen.Engine.Tests.Audio;
+namespace Morrowfen.Game.Tests.Content;
 
 /// <summary>
 /// The game's sounds, made from oscillators and noise. The WAV files under Resources/Audio are this bank's

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Morrowfen.Engine;
 
-namespace Morrowfen.Engine.Tests.Assets;
+namespace Morrowfen.Game.Tests.Content;
 
 /// <summary>
 /// Runs over the game's real content (src/Morrowfen/Resources, copied beside the tests), whatever it holds:
@@ -42,9 +41,10 @@ public sealed class ContentTests
                 var copy = EngineObject.Instantiate(template, holder.Transform);
                 Assert.Equal(template.Name + "(Clone)", copy.Name);
             }
+            // LoadScene builds the scene at the call; the switch waits for a frame that never comes.
             foreach (var scene in scenes)
             {
-                try { SceneLoader.Build(scene); }
+                try { SceneManager.LoadScene(scene); }
                 catch (AssetLoadException e) { failures.Add(e.Message); }
             }
             Assert.Empty(failures);
@@ -53,6 +53,16 @@ public sealed class ContentTests
         {
             ResourcePaths.Root = previous;
         }
+    }
+
+    [Fact]
+    public void BrainsIcon_IsTheGamesOwnShape()
+    {
+        using var loop = new TestLoop();
+        var brains = Resources.Load<Sprite>("UI/Sprites/Brains");
+        Assert.IsType<UI.BrainsSprite>(brains);
+        Assert.True(brains.Texture!.GetPixel(32, 32).A > 0.9f);
+        Assert.Equal(0f, brains.Texture.GetPixel(0, 0).A);
     }
 
     public static IEnumerable<object[]> Damages() =>
@@ -65,27 +75,35 @@ public sealed class ContentTests
         if (!Directory.Exists(ContentRoot)) return;
         var files = Directory.EnumerateFiles(ContentRoot, "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ContentRoot, f).Replace('\\', '/'))
-            .Where(f => !AssetDatabase.RawFiles.Contains(f))
+            .Where(f => f != LayerTable.FileName)
             .Order(StringComparer.Ordinal)
             .ToList();
+        // One copy of the content; each file is damaged in it, loaded by a fresh loop, and put back.
+        using var f = new ResourceFixture();
+        CopyTree(ContentRoot, f.Root);
         foreach (var rel in files)
         {
-            using var f = new AssetFixture();
-            CopyTree(ContentRoot, f.Root);
             var path = Path.Combine(f.Root, rel);
             var original = File.ReadAllText(path);
             var damaged = Damage(original, damage);
             if (damaged is null) continue; // nothing to damage this way (a data asset without references)
             File.WriteAllText(path, damaged);
-
-            var name = rel[..^".json".Length];
-            var ex = Assert.Throws<AssetLoadException>(() =>
+            try
             {
-                if (Resources.IsScene(name)) SceneLoader.Build(name);
-                else Resources.Load<object>(name);
-            });
-            Assert.Equal("Resources/" + rel, ex.File);
-            Assert.DoesNotContain('\n', ex.Message);
+                using var loop = new TestLoop();
+                var name = rel[..^".json".Length];
+                var ex = Assert.Throws<AssetLoadException>(() =>
+                {
+                    if (Resources.IsScene(name)) SceneManager.LoadScene(name);
+                    else Resources.Load<object>(name);
+                });
+                Assert.Equal("Resources/" + rel, ex.File);
+                Assert.DoesNotContain('\n', ex.Message);
+            }
+            finally
+            {
+                File.WriteAllText(path, original);
+            }
         }
     }
 
