@@ -114,6 +114,47 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void ACrowdOnOneClip_IsHeardAsAFewVoices_AndOtherClipsAreNotHeldBack()
+    {
+        AudioSystem.Current.UseOutput(new CapturingOutput(4));
+        var audio = AudioSystem.Current;
+        var clip = new AudioClip("thud", new float[1000], 1, 1000);
+        var crowd = Enumerable.Range(0, 50).Select(i =>
+        {
+            var s = new SceneObject("z" + i).AddComponent<AudioSource>();
+            s.clip = clip;
+            return s;
+        }).ToList();
+        foreach (var s in crowd) s.Play();
+        Assert.Equal(1, audio.VoicesOf(clip)); // one frame: the repeat gap lets one start through
+        for (var f = 0; f < 30; f++)
+        {
+            _t.Step(0.02f);
+            foreach (var s in crowd) if (!s.IsPlaying) s.Play();
+        }
+        Assert.Equal(audio.MaxVoicesPerClip, audio.VoicesOf(clip));
+        Assert.Equal(audio.MaxVoicesPerClip, crowd.Count(s => s.IsPlaying));
+        Assert.False(audio.PlayOneShot(clip, null));
+        Assert.True(audio.PlayOneShot(new AudioClip("click", new float[10], 1, 1000), null));
+    }
+
+    [Fact]
+    public void OneShot_PlaysThroughItsGroup_AndFreesItsVoiceAtTheEnd()
+    {
+        var output = new CapturingOutput(4);
+        AudioSystem.Current.UseOutput(output);
+        var m = Mixer();
+        m.SetFloat("SoundVolume", Decibels.FromFraction(0.5f));
+        var clip = new AudioClip("beep", [1f, 1f, 1f, 1f, 1f, 1f], 1, 1000);
+        Assert.True(AudioSystem.Current.PlayOneShot(clip, m.FindGroup("Sfx"), 0.5f));
+        _t.Step();
+        _t.Step();
+        Assert.Equal(new[] { 0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0f, 0f }, output.Written.Where((_, i) => i % 2 == 0).Select(v => MathF.Round(v, 4)));
+        Assert.Equal(0, AudioSystem.Current.PlayingCount);
+        Assert.Equal(0, AudioSystem.Current.VoicesOf(clip));
+    }
+
+    [Fact]
     public void WithoutADevice_PlayheadsMoveOnRealTime_AndOneWarningIsLogged()
     {
         var warnings = new List<string>();

@@ -146,7 +146,8 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
             // The animator outlives the health: the former life must stop listening to its death event.
             Health.Dispose();
         }
-        Health = new Health(this, ObjectPool, startHp, animator, null, unitEffectPlayer);
+        // The sound player is optional: a unit template without one is silent.
+        Health = new Health(this, ObjectPool, startHp, animator, GetComponent<ISoundPlayerForHealth>(), unitEffectPlayer);
         Health.OnStartDie += Die;
         Health.OnTakeDamage += OnTakeDamage;
     }
