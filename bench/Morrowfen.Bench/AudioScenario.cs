@@ -57,14 +57,12 @@ public sealed class AudioScenario : IBenchScenario
         const int zombies = 500, frames = 600;
         const float dt = 1f / 60f;
         var data = Directory.CreateTempSubdirectory("mf-bench-audio").FullName;
-        var previousData = Application.DataPath;
         var previousStore = Settings.Store;
-        Application.DataPath = data;
         Settings.Store = new SettingsStore(data);
         LoadingSceneContext.Operation = null;
         try
         {
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3 });
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3, DataFolder = data });
             var output = new TimedOutput();
             AudioSystem.Current.UseOutput(output);
             SceneManager.LoadScene("StartScene");
@@ -126,7 +124,6 @@ public sealed class AudioScenario : IBenchScenario
         }
         finally
         {
-            Application.DataPath = previousData;
             Settings.Store = previousStore;
             try { Directory.Delete(data, true); }
             catch (IOException) { }

@@ -23,14 +23,12 @@ public sealed class LevelScenario : IBenchScenario
     {
         const int zombies = 100, frames = 600;
         var data = Directory.CreateTempSubdirectory("mf-bench-level").FullName;
-        var previousData = Application.DataPath;
         var previousStore = Settings.Store;
-        Application.DataPath = data;
         Settings.Store = new SettingsStore(data);
         LoadingSceneContext.Operation = null;
         try
         {
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3 });
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3, DataFolder = data });
             SceneManager.LoadScene("StartScene");
             loop.Step(1f / 60f);
             loop.Step(1f / 60f);
@@ -71,7 +69,6 @@ public sealed class LevelScenario : IBenchScenario
         }
         finally
         {
-            Application.DataPath = previousData;
             Settings.Store = previousStore;
             try { Directory.Delete(data, true); }
             catch (IOException) { }
