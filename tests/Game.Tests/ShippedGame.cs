@@ -25,6 +25,9 @@ public sealed class ShippedGame : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>The pointer and keys the game reads, as a player's mouse and keyboard would give them.</summary>
+    public ScriptedInput Input { get; } = new();
+
     public GameLoop Loop => _loop ?? throw new InvalidOperationException("The game was not launched.");
 
     /// <summary>Starts the game afresh (a new process would): settings read from disk, the start scene loaded and started.</summary>
@@ -32,7 +35,7 @@ public sealed class ShippedGame : IDisposable
     {
         _loop?.Dispose();
         Settings.Store = new SettingsStore(DataFolder);
-        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = _randomState, DataFolder = DataFolder });
+        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = _randomState, DataFolder = DataFolder, Input = Input });
         SceneManager.LoadScene("StartScene");
         _loop.Step(1f / 60f); // the scene switches in
         _loop.Step(1f / 60f); // its Start runs: the root object comes to life
