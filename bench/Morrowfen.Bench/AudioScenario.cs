@@ -56,77 +56,53 @@ public sealed class AudioScenario : IBenchScenario
     {
         const int zombies = 500, frames = 600;
         const float dt = 1f / 60f;
-        var data = Directory.CreateTempSubdirectory("mf-bench-audio").FullName;
-        var previousStore = Settings.Store;
-        Settings.Store = new SettingsStore(data);
-        LoadingSceneContext.Operation = null;
-        try
+        var output = new TimedOutput();
+        using var level = new ShippedLevel(randomState: 3, folderPrefix: "mf-bench-audio", _ => AudioSystem.Current.UseOutput(output));
+        var loop = level.Loop;
+        var container = level.Container;
+        var deck = container.Resolve<CardDeck>();
+        var storage = container.Resolve<LevelResourceStorage>();
+        var brains = container.Resolve<BrainsResource>();
+        var registry = container.Resolve<EnemiesContainer>();
+        var card = deck.CurrentUnitCards.First()!;
+        var offers = (SelectCardsWindow)container.Resolve<UiWindowsManager>().Windows[typeof(SelectCardsWindow)];
+        var towers = registry.GetEnemies().OfType<Units.TowerUnit>().ToList();
+        // Keep the fight going: towers are healed every frame and the zombies they kill are replaced, so hits,
+        // deaths and shots go on all along.
+        void Refill()
         {
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3, DataFolder = data });
-            var output = new TimedOutput();
-            AudioSystem.Current.UseOutput(output);
-            SceneManager.LoadScene("StartScene");
-            loop.Step(dt);
-            loop.Step(dt);
-            loop.NotifyPause(false);
-            for (var i = 0; i < 30; i++) loop.Step(1f / 30f);
-            SceneQueries.FindObjectOfType<StartScene>()!.load!.OnClick.Invoke();
-            for (var i = 0; i < 600 && LifetimeScope.Find<global::Level.LevelScope>() is null; i++) loop.Step(1f / 30f);
-            var container = LifetimeScope.Find<global::Level.LevelScope>()!.Container;
-            loop.Step(1f / 30f);
-            ((IUiWindow)container.Resolve<UiWindowsManager>().Windows[typeof(StartWindow)]).Close();
-            loop.Step(1f / 30f);
-
-            var deck = container.Resolve<CardDeck>();
-            var storage = container.Resolve<LevelResourceStorage>();
-            var brains = container.Resolve<BrainsResource>();
-            var registry = container.Resolve<EnemiesContainer>();
-            var card = deck.CurrentUnitCards.First()!;
-            var offers = (SelectCardsWindow)container.Resolve<UiWindowsManager>().Windows[typeof(SelectCardsWindow)];
-            var towers = registry.GetEnemies().OfType<Units.TowerUnit>().ToList();
-            // Keep the fight going: towers are healed every frame and the zombies they kill are replaced, so hits,
-            // deaths and shots go on all along.
-            void Refill()
+            foreach (var t in towers) t.Health?.ResetToMax();
+            // A card offer pauses the level: take its first card as a player would.
+            if (offers.SceneObject.ActiveSelf && offers.Views.Count > 0)
+                offers.Views[0].GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsActiveAndEnabled)?.OnClick.Invoke();
+            for (var tries = 0; tries < zombies && registry.Count(Units.Faction.Player) < zombies; tries++)
             {
-                foreach (var t in towers) t.Health?.ResetToMax();
-                // A card offer pauses the level: take its first card as a player would.
-                if (offers.SceneObject.ActiveSelf && offers.Views.Count > 0)
-                    offers.Views[0].GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsActiveAndEnabled)?.OnClick.Invoke();
-                for (var tries = 0; tries < zombies && registry.Count(Units.Faction.Player) < zombies; tries++)
-                {
-                    storage.Add(brains, card.SpawnPrice);
-                    deck.TrySpawnUnit(0, card);
-                }
+                storage.Add(brains, card.SpawnPrice);
+                deck.TrySpawnUnit(0, card);
             }
+        }
+        Refill();
+        for (var i = 0; i < 600; i++)
+        {
+            loop.Step(dt);
             Refill();
-            for (var i = 0; i < 600; i++)
-            {
-                loop.Step(dt);
-                Refill();
-            }
+        }
 
-            var hits = 0;
-            foreach (var t in towers) t.Health!.OnTakeDamage += _ => hits++;
-            output.Reset();
-            var audio = AudioSystem.Current;
-            var started = audio.VoicesStarted;
-            for (var f = 0; f < frames; f++)
-            {
-                loop.Step(dt);
-                Refill();
-            }
-            var seconds = frames * dt;
-            Console.WriteLine($"audio zombies={zombies} voices_max={audio.VoicesMax} " +
-                              $"clips_started_per_s={BenchUtil.F((audio.VoicesStarted - started) / seconds)} " +
-                              $"us_per_frame={BenchUtil.F(output.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, output.Mixes))} " +
-                              $"alloc_bytes_per_frame={BenchUtil.F(output.AllocatedBytes / (double)Math.Max(1, output.Mixes))} " +
-                              $"tower_hits_per_s={BenchUtil.F(hits / seconds)} zombies_standing={registry.Count(Units.Faction.Player)}");
-        }
-        finally
+        var hits = 0;
+        foreach (var t in towers) t.Health!.OnTakeDamage += _ => hits++;
+        output.Reset();
+        var audio = AudioSystem.Current;
+        var started = audio.VoicesStarted;
+        for (var f = 0; f < frames; f++)
         {
-            Settings.Store = previousStore;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
+            loop.Step(dt);
+            Refill();
         }
+        var seconds = frames * dt;
+        Console.WriteLine($"audio zombies={zombies} voices_max={audio.VoicesMax} " +
+                          $"clips_started_per_s={BenchUtil.F((audio.VoicesStarted - started) / seconds)} " +
+                          $"us_per_frame={BenchUtil.F(output.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, output.Mixes))} " +
+                          $"alloc_bytes_per_frame={BenchUtil.F(output.AllocatedBytes / (double)Math.Max(1, output.Mixes))} " +
+                          $"tower_hits_per_s={BenchUtil.F(hits / seconds)} zombies_standing={registry.Count(Units.Faction.Player)}");
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Morrowfen.Game.Tests.Content;
 
@@ -65,52 +66,102 @@ public sealed class ContentTests
         Assert.Equal(0f, brains.Texture.GetPixel(0, 0).A);
     }
 
-    public static IEnumerable<object[]> Damages() =>
-        new[] { "truncated", "unknown field", "unknown type", "dangling reference" }.Select(d => new object[] { d });
+    public static TheoryData<string> Damages => new()
+    {
+        "truncated", "invalid UTF-8 in a key", "invalid UTF-8 in a value", "invalid UTF-8 in a $type",
+        "invalid UTF-8 in a reference", "unknown type", "unknown field", "dangling reference", "wrong value type",
+        "deep nesting", "huge number",
+    };
 
+    /// <summary>
+    /// Every shipped JSON asset, damaged one way at a time in one copy of the content: the load fails with one
+    /// line naming that file, and once the file is mended the same loop loads it (nothing half-built was kept).
+    /// </summary>
     [Theory]
     [MemberData(nameof(Damages))]
-    public void DamagedCopiesOfRealAssets_FailWithOneLineNamingTheFile(string damage)
+    public void DamagedCopiesOfRealAssets_FailWithOneLineNamingTheFile_AndCacheNothing(string damage)
     {
         if (!Directory.Exists(ContentRoot)) return;
-        var files = Directory.EnumerateFiles(ContentRoot, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(ContentRoot, f).Replace('\\', '/'))
-            .Where(f => f != LayerTable.FileName)
-            .Order(StringComparer.Ordinal)
-            .ToList();
-        // One copy of the content; each file is damaged in it, loaded by a fresh loop, and put back.
         using var f = new ResourceFixture();
         CopyTree(ContentRoot, f.Root);
+        var files = Directory.EnumerateFiles(f.Root, "*.json", SearchOption.AllDirectories)
+            .Select(x => Path.GetRelativePath(f.Root, x).Replace('\\', '/'))
+            .Where(x => x != LayerTable.FileName)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var damaged = 0;
         foreach (var rel in files)
         {
             var path = Path.Combine(f.Root, rel);
-            var original = File.ReadAllText(path);
-            var damaged = Damage(original, damage);
-            if (damaged is null) continue; // nothing to damage this way (a data asset without references)
-            File.WriteAllText(path, damaged);
+            var original = File.ReadAllBytes(path);
+            var broken = Damage(original, damage);
+            if (broken is null) continue; // nothing to damage this way (no reference in a data asset, say)
+            damaged++;
+            var name = rel[..^".json".Length];
+            var isScene = JsonNode.Parse(original, documentOptions: Lenient) is JsonArray;
+            File.WriteAllBytes(path, broken);
             try
             {
                 using var loop = new TestLoop();
-                var name = rel[..^".json".Length];
-                var ex = Assert.Throws<AssetLoadException>(() =>
-                {
-                    if (Resources.IsScene(name)) SceneManager.LoadScene(name);
-                    else Resources.Load<object>(name);
-                });
-                Assert.Equal("Resources/" + rel, ex.File);
+                var ex = Assert.Throws<AssetLoadException>(() => LoadOrBuild(name, isScene));
+                Assert.True("Resources/" + rel == ex.File, $"{damage} in {rel}: {ex.Message}");
                 Assert.DoesNotContain('\n', ex.Message);
+                if (damage.StartsWith("invalid UTF-8", StringComparison.Ordinal))
+                    Assert.True(ex.JsonPath.StartsWith("line ", StringComparison.Ordinal) && ex.Problem.Contains("UTF-8"), ex.Message);
+
+                File.WriteAllBytes(path, original);
+                LoadOrBuild(name, isScene);
             }
-            finally
-            {
-                File.WriteAllText(path, original);
-            }
+            finally { File.WriteAllBytes(path, original); }
+        }
+        Assert.True(damaged > 0, $"no shipped asset could be damaged as \"{damage}\"");
+    }
+
+    /// <summary>The binary and text kinds, one shipped file each: a cut PNG or WAV, malformed UTF-8 in a shader.</summary>
+    [Fact]
+    public void DamagedCopiesOfRealBinaryAndTextAssets_FailNamingTheFile()
+    {
+        if (!Directory.Exists(ContentRoot)) return;
+        using var f = new ResourceFixture();
+        CopyTree(ContentRoot, f.Root);
+        foreach (var ext in new[] { ".png", ".wav", ".frag", ".vert" })
+        {
+            var full = Directory.EnumerateFiles(f.Root, "*" + ext, SearchOption.AllDirectories).Order(StringComparer.Ordinal).First();
+            var rel = Path.GetRelativePath(f.Root, full).Replace('\\', '/');
+            var bytes = File.ReadAllBytes(full);
+            var text = ext is ".frag" or ".vert";
+            // A binary file cut inside its header (a sound cut later keeps what it holds, by design).
+            File.WriteAllBytes(full, text ? bytes[..(bytes.Length / 2)].Append((byte)0xFF).Concat(bytes[(bytes.Length / 2)..]).ToArray() : bytes[..24]);
+            using var loop = new TestLoop();
+            var ex = Record.Exception(() => Resources.Load<object>(rel[..^ext.Length]));
+            Assert.True(ex is AssetLoadException { } e && e.File == "Resources/" + rel, $"{rel}: {ex?.Message ?? "loaded"}");
         }
     }
 
-    private static string? Damage(string json, string damage)
+    private static void LoadOrBuild(string name, bool isScene)
     {
-        if (damage == "truncated") return json[..(json.Length / 2)];
-        var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        if (isScene) SceneManager.LoadScene(name);
+        else Resources.Load<object>(name);
+    }
+
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static byte[]? Damage(byte[] original, string damage)
+    {
+        if (damage == "truncated") return original[..(original.Length / 2)];
+        var node = JsonNode.Parse(original, documentOptions: Lenient)!;
+        // The text-level damages work on the compact form: no comments to trip over.
+        var compact = node.ToJsonString();
+        switch (damage)
+        {
+            case "invalid UTF-8 in a key": return Malform(compact, Regex.Match(compact, "\"[^\"$@#]+\":"));
+            case "invalid UTF-8 in a value": return Malform(compact, Regex.Match(compact, ":\"[^\"$@#]+\""), skip: 2);
+            case "invalid UTF-8 in a $type": return Malform(compact, Regex.Match(compact, "\"\\$type\":\"[^\"]+\""), skip: 10);
+            case "invalid UTF-8 in a reference": return Malform(compact, Regex.Match(compact, "\"@[^\"]+\""), skip: 2);
+            case "wrong value type": return Replace(compact, NumberToken.Match(compact), "\"oops\"");
+            case "deep nesting": return Replace(compact, NumberToken.Match(compact), new string('[', 300) + "0" + new string(']', 300));
+            case "huge number": return Replace(compact, NumberToken.Match(compact), "1e999");
+        }
         var isData = node is JsonObject o && o.ContainsKey("$type");
         var isScene = node is JsonArray;
         switch (damage)
@@ -134,8 +185,23 @@ public sealed class ContentTests
                 else if (!ReplaceFirstReference(node)) return null;
                 break;
         }
-        return node.ToJsonString();
+        return System.Text.Encoding.UTF8.GetBytes(node.ToJsonString());
     }
+
+    // A number as a value (after ':' or in an array), outside strings in the compact form.
+    private static readonly Regex NumberToken = new("(?<=[:,\\[])-?[0-9][0-9.eE+-]*(?=[,\\]}])");
+
+    /// <summary>A byte that is never UTF-8 (0xFF) inside the matched text, <paramref name="skip"/> characters in.</summary>
+    private static byte[]? Malform(string compact, Match m, int skip = 1)
+    {
+        if (!m.Success) return null;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(compact);
+        var at = System.Text.Encoding.UTF8.GetByteCount(compact[..(m.Index + skip)]);
+        return bytes[..at].Append((byte)0xFF).Concat(bytes[at..]).ToArray();
+    }
+
+    private static byte[]? Replace(string compact, Match m, string with) =>
+        m.Success ? System.Text.Encoding.UTF8.GetBytes(compact[..m.Index] + with + compact[(m.Index + m.Length)..]) : null;
 
     private static JsonArray Append(JsonNode? children, JsonNode item)
     {
