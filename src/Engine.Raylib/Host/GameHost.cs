@@ -41,7 +41,6 @@ public static class GameHost
             Console.Error.WriteLine($"Morrowfen cannot use the data folder {dataDir}: {e.Message}");
             return ExitBadArguments;
         }
-        Application.DataPath = dataDir;
         Log.OpenFile(Path.Combine(dataDir, LogFileName), keepPrevious: true);
         Settings.Store = new SettingsStore(dataDir);
 

@@ -2,7 +2,7 @@ namespace Morrowfen.Engine;
 
 /// <summary>
 /// Loads content by name from the Resources folder (<see cref="ResourcePaths.Root"/>). A name is the path below
-/// Resources without extension ("Configs/LevelChapter"). Each asset is read once per loop and shared: two loads
+/// Resources without extension ("Configs/Settings"). Each asset is read once per loop and shared: two loads
 /// and every reference give the same object. Failures throw <see cref="AssetLoadException"/>.
 /// </summary>
 public static class Resources

@@ -9,10 +9,11 @@ public sealed class LayerTable
     private readonly string?[] _names = new string?[32];
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
 
+    // Without a layer file: the engine's own layers; a game names its own in the file.
     private static readonly (string, int)[] Defaults =
     {
         ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("UI", 5),
-        ("Tower", 6), ("Zombie", 7), ("Ground", 8), ("ObstacleHit", 9),
+        ("Ground", 8), ("ObstacleHit", 9),
     };
 
     public LayerTable(IEnumerable<(string name, int number)> layers)

@@ -28,7 +28,7 @@ public sealed class LayerTableTests
             errors = SettingsStoreTests.Quietly(() =>
             {
                 using var loop = new TestLoop();
-                Assert.Equal(6, LayerMask.NameToLayer("Tower"));
+                Assert.Equal(8, LayerMask.NameToLayer("Ground"));
             }, LogLevel.Error);
         }
         finally

@@ -1,9 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Morrowfen.Engine;
 
-namespace Morrowfen.Engine.Tests.Assets;
+namespace Morrowfen.Game.Tests.Content;
 
 /// <summary>
 /// Runs over the game's real content (src/Morrowfen/Resources, copied beside the tests), whatever it holds:
@@ -43,9 +42,10 @@ public sealed class ContentTests
                 var copy = EngineObject.Instantiate(template, holder.Transform);
                 Assert.Equal(template.Name + "(Clone)", copy.Name);
             }
+            // LoadScene builds the scene at the call; the switch waits for a frame that never comes.
             foreach (var scene in scenes)
             {
-                try { SceneLoader.Build(scene); }
+                try { SceneManager.LoadScene(scene); }
                 catch (AssetLoadException e) { failures.Add(e.Message); }
             }
             Assert.Empty(failures);
@@ -54,6 +54,16 @@ public sealed class ContentTests
         {
             ResourcePaths.Root = previous;
         }
+    }
+
+    [Fact]
+    public void BrainsIcon_IsTheGamesOwnShape()
+    {
+        using var loop = new TestLoop();
+        var brains = Resources.Load<Sprite>("UI/Sprites/Brains");
+        Assert.IsType<UI.BrainsSprite>(brains);
+        Assert.True(brains.Texture!.GetPixel(32, 32).A > 0.9f);
+        Assert.Equal(0f, brains.Texture.GetPixel(0, 0).A);
     }
 
     public static TheoryData<string> Damages => new()
@@ -72,11 +82,11 @@ public sealed class ContentTests
     public void DamagedCopiesOfRealAssets_FailWithOneLineNamingTheFile_AndCacheNothing(string damage)
     {
         if (!Directory.Exists(ContentRoot)) return;
-        using var f = new AssetFixture();
+        using var f = new ResourceFixture();
         CopyTree(ContentRoot, f.Root);
         var files = Directory.EnumerateFiles(f.Root, "*.json", SearchOption.AllDirectories)
             .Select(x => Path.GetRelativePath(f.Root, x).Replace('\\', '/'))
-            .Where(x => !AssetDatabase.RawFiles.Contains(x))
+            .Where(x => x != LayerTable.FileName)
             .Order(StringComparer.Ordinal)
             .ToList();
         var damaged = 0;
@@ -112,7 +122,7 @@ public sealed class ContentTests
     public void DamagedCopiesOfRealBinaryAndTextAssets_FailNamingTheFile()
     {
         if (!Directory.Exists(ContentRoot)) return;
-        using var f = new AssetFixture();
+        using var f = new ResourceFixture();
         CopyTree(ContentRoot, f.Root);
         foreach (var ext in new[] { ".png", ".wav", ".frag", ".vert" })
         {
@@ -130,7 +140,7 @@ public sealed class ContentTests
 
     private static void LoadOrBuild(string name, bool isScene)
     {
-        if (isScene) SceneLoader.Build(name);
+        if (isScene) SceneManager.LoadScene(name);
         else Resources.Load<object>(name);
     }
 
