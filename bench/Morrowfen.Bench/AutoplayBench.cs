@@ -23,12 +23,16 @@ internal static class AutoplayBench
     {
         var count = DayPlayer.ShippedDayCount();
         var days = Environment.GetEnvironmentVariable(DaysVar) is { Length: > 0 } list
-            ? list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(d => int.Parse(d, CultureInfo.InvariantCulture)).ToList()
+            ? list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Day).ToList()
             : Enumerable.Range(1, count).ToList();
         foreach (var d in days)
             if (d < 1 || d > count) throw new ArgumentException($"{DaysVar}: day {d} is not one of the chapter's 1..{count}");
         return days;
     }
+
+    private static int Day(string d) => int.TryParse(d, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+        ? n
+        : throw new ArgumentException($"{DaysVar}: '{d}' is not a day number");
 
     public static IReadOnlyList<IPlayStrategy> Strategies(IReadOnlyList<IPlayStrategy> fallback) =>
         Environment.GetEnvironmentVariable(StrategiesVar) is { Length: > 0 } list
@@ -37,8 +41,9 @@ internal static class AutoplayBench
 
     public static IReadOnlyList<int> Seeds(int fallbackCount)
     {
-        var first = Number(FirstSeedVar, 1);
-        return Enumerable.Range(first, Number(SeedsVar, fallbackCount)).ToList();
+        var count = Number(SeedsVar, fallbackCount);
+        if (count < 1) throw new ArgumentException($"{SeedsVar} must be 1 or more");
+        return Enumerable.Range(Number(FirstSeedVar, 1), count).ToList();
     }
 
     public static int Jobs => Math.Max(1, Number(JobsVar, Environment.ProcessorCount));
@@ -93,6 +98,11 @@ internal static class AutoplayBench
         return lines;
     }
 
-    private static int Number(string name, int fallback) =>
-        Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+    private static int Number(string name, int fallback)
+    {
+        if (Environment.GetEnvironmentVariable(name) is not { Length: > 0 } v) return fallback;
+        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+            ? n
+            : throw new ArgumentException($"{name}={v} is not a whole number of 0 or more");
+    }
 }

@@ -17,7 +17,7 @@ public static class PlayStrategies
 
     public static IPlayStrategy ByName(string name) =>
         All.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase))
-        ?? throw new ArgumentException($"unknown strategy '{name}'; known: {string.Join(" ", All.Select(s => s.Name))}", nameof(name));
+        ?? throw new ArgumentException($"unknown strategy '{name}'; known: {string.Join(" ", All.Select(s => s.Name))}");
 
     /// <summary>Presses nothing; takes the first offered card, since an offer holds the game until one is taken.</summary>
     private sealed class NoCards : IPlayStrategy
