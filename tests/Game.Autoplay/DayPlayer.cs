@@ -112,12 +112,14 @@ public static class DayPlayer
             var select = (SelectCardsWindow)windows.Windows[typeof(SelectCardsWindow)];
             var win = (WinWindow)windows.Windows[typeof(WinWindow)];
             var lose = (LoseWindow)windows.Windows[typeof(LoseWindow)];
+            var blocker = windows.Windows.GetValueOrDefault(typeof(ModalBlocker));
             var play = _play = new DayPlay(level, new System.Random(seed));
             var offerTaken = false;
 
             var ended = game.RunUntil(() => ShippedGame.Shown(win) || ShippedGame.Shown(lose), _levelTime + SlackSeconds, () =>
             {
                 _maxPooled = Math.Max(_maxPooled, pool.PooledCount);
+                if (ShippedGame.Shown(blocker)) return; // it swallows every tap (a pick being confirmed, the level's end)
                 if (ShippedGame.Shown(select))
                 {
                     if (!offerTaken) offerTaken = TakeOffer(select, play);
