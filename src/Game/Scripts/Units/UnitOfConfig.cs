@@ -140,7 +140,8 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
             Health.Dispose();
         }
         var pool = ObjectPool ?? ResolvePool();
-        Health = new Health(this, pool, startHp, animator, null, unitEffectPlayer);
+        // The sound player is optional: a unit template without one is silent.
+        Health = new Health(this, pool, startHp, animator, GetComponent<ISoundPlayerForHealth>(), unitEffectPlayer);
         Health.OnStartDie += Die;
         Health.OnTakeDamage += OnTakeDamage;
     }
