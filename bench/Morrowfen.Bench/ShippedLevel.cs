@@ -14,7 +14,6 @@ namespace Morrowfen.Bench;
 public sealed class ShippedLevel : IDisposable
 {
     private readonly string _data;
-    private readonly string _previousData;
     private readonly SettingsStore _previousStore;
 
     public GameLoop Loop { get; }
@@ -24,12 +23,10 @@ public sealed class ShippedLevel : IDisposable
     public ShippedLevel(int randomState, string folderPrefix, Action<GameLoop>? beforeStart = null)
     {
         _data = Directory.CreateTempSubdirectory(folderPrefix).FullName;
-        _previousData = Application.DataPath;
         _previousStore = Settings.Store;
-        Application.DataPath = _data;
         Settings.Store = new SettingsStore(_data);
         LoadingSceneContext.Operation = null;
-        Loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = randomState });
+        Loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = randomState, DataFolder = _data });
         beforeStart?.Invoke(Loop);
         SceneManager.LoadScene("StartScene");
         Loop.Step(1f / 60f);
@@ -47,7 +44,6 @@ public sealed class ShippedLevel : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        Application.DataPath = _previousData;
         Settings.Store = _previousStore;
         try { Directory.Delete(_data, true); }
         catch (IOException) { }
