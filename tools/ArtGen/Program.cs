@@ -20,11 +20,12 @@ var pictures = new (string Name, Canvas Picture)[]
     ("Button", Pictures.Button()),
     ("BarBackground", Pictures.BarBackground()),
     ("BarFill", Pictures.BarFill()),
-};
+}.Concat(Portraits.All()).ToArray();
 
 foreach (var (name, picture) in pictures)
 {
     var path = Path.Combine(output, name + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     File.WriteAllBytes(path, PngWriter.Encode(picture.Width, picture.Height, picture.ToRgba8()));
     Console.WriteLine($"{path} {picture.Width}x{picture.Height}");
 }
