@@ -69,6 +69,7 @@ public sealed class ShippedDaysTests
             { "the level never loaded", sound with { Failure = "the level never loaded" } },
             { "ended at 95 s of a 90 s level", sound with { EndSeconds = 95f } },
             { "error logged: NullReferenceException: boom", sound with { Errors = ["Hurrah!", "NullReferenceException: boom\n   at Unit.Update()"] } },
+            { "error logged 3 times: no target", sound with { Errors = ["no target", "Ready for next", "no target", "no target"] } },
             { "objects pooled at once", sound with { MaxPooled = SoakCheck.PoolBound + 1 } },
             { "the win is not on disk", sound with { ProgressStored = false } },
             { "a loss was stored as a win", sound with { Won = false, EndSeconds = 90f, Errors = ["Booo looser"] } },
