@@ -10,7 +10,7 @@ namespace UI.Windows;
 /// The shared end of a level: showing the window pauses the game; its button resets the pause, stores the
 /// result and leaves the level, then reports the result.
 /// </summary>
-public abstract class LevelResultWindow : UiWindow
+public abstract class LevelResultWindow : UiWindow, IWindowPause
 {
     public Button? btn;
 
