@@ -313,16 +313,20 @@ internal sealed class LevelWorld : IDisposable
 
     public void Point(float at, LevelTimelinePointEvent? ev) => Timeline.Points.Add(new LevelTimelinePoint(ev, at));
 
-    public static List<string> CaptureErrors(Action action)
+    public static List<string> CaptureErrors(Action action) =>
+        CaptureLog(action).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    /// <summary>Every message logged while <paramref name="action"/> runs, kept off the console.</summary>
+    public static List<(LogLevel Level, string Message)> CaptureLog(Action action)
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        var logged = new List<(LogLevel, string)>();
+        void OnLog(LogLevel l, string m) => logged.Add((l, m));
         Log.MessageLogged += OnLog;
         var old = Log.ConsoleLevel;
         Log.ConsoleLevel = (LogLevel)99;
         try { action(); }
         finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
-        return errors;
+        return logged;
     }
 
     public void Dispose()
