@@ -18,6 +18,7 @@ public sealed class FadeTests : IDisposable
         var builder = new ContainerBuilder();
         builder.RegisterInstance(_pool);
         _withPool = builder.Build();
+        _withPool.Inject(_pool);
     }
 
     public void Dispose()
@@ -34,12 +35,17 @@ public sealed class FadeTests : IDisposable
         public required FadeoutObject Fade;
         public FadeoutParticle? Particle;
         public ParticleSystem? Particles;
+        public SceneObject? Template;
     }
 
-    /// <summary>A fading object with a visual child and, optionally, an effect child; built inactive, then injected and switched on.</summary>
-    private Fixture Build(IObjectResolver resolver, float lifeTime, bool withParticle, bool usesPool, Action<FadeoutObject>? setup = null)
+    /// <summary>
+    /// A fading object with a visual child and, optionally, an effect child; built inactive, then injected and
+    /// switched on, or, <paramref name="fromPool"/>, built as a template and taken from the pool.
+    /// </summary>
+    private Fixture Build(IObjectResolver resolver, float lifeTime, bool withParticle, bool usesPool, Action<FadeoutObject>? setup = null,
+        bool fromPool = false)
     {
-        var root = new SceneObject("Blood");
+        var root = fromPool ? SceneObject.CreateDetached("Blood") : new SceneObject("Blood");
         root.SetActive(false);
         var visual = new SceneObject("Visual");
         visual.Transform.SetParent(root.Transform, false);
@@ -60,6 +66,19 @@ public sealed class FadeTests : IDisposable
             fade.fadeoutParticle = f.Particle;
         }
         setup?.Invoke(fade);
+        if (fromPool)
+        {
+            var made = _pool.Get(root, null);
+            return new Fixture
+            {
+                Root = made,
+                Visual = made.Transform.Find("Visual")!.SceneObject,
+                Fade = made.GetComponent<FadeoutObject>()!,
+                Particle = made.GetComponentInChildren<FadeoutParticle>(true),
+                Particles = made.GetComponentInChildren<ParticleSystem>(true),
+                Template = root,
+            };
+        }
         resolver.InjectGameObject(root);
         root.SetActive(true);
         return f;
@@ -123,12 +142,12 @@ public sealed class FadeTests : IDisposable
     [Fact]
     public void A_pooled_object_returns_as_a_scene_object_and_counts_again_when_reused()
     {
-        var f = Build(_withPool, lifeTime: 0.5f, withParticle: true, usesPool: true);
+        var f = Build(_withPool, lifeTime: 0.5f, withParticle: true, usesPool: true, fromPool: true);
         _t.Steps(8, Dt); // 0.5 s life, 0.5 s fade
         Assert.False(f.Root.IsDestroyed);
         Assert.False(f.Root.ActiveSelf);
 
-        var again = _pool.Get(f.Root, null);
+        var again = _pool.Get(f.Template!, null);
         Assert.Same(f.Root, again);
         Assert.True(f.Visual.ActiveSelf);
         Assert.True(f.Particle!.SceneObject.ActiveSelf);
@@ -265,13 +284,11 @@ public sealed class FadeTests : IDisposable
     {
         var doomed = new SceneObject("Shell");
         doomed.AddComponent<DestroyAfterScript>();
-        var pooled = new SceneObject("Casing");
-        pooled.SetActive(false);
-        var timed = pooled.AddComponent<DestroyAfterScript>();
+        var template = SceneObject.CreateDetached("Casing");
+        var timed = template.AddComponent<DestroyAfterScript>();
         timed.usePool = true;
         timed.lifeTime = 0.5f;
-        _withPool.InjectGameObject(pooled);
-        pooled.SetActive(true);
+        var pooled = _pool.Get(template, null);
 
         _t.Step(Dt);
         Assert.True(doomed.IsDestroyed);
@@ -280,7 +297,7 @@ public sealed class FadeTests : IDisposable
         _t.Step(Dt);
         Assert.False(pooled.ActiveSelf);
         Assert.False(pooled.IsDestroyed);
-        Assert.Same(pooled, _pool.Get(pooled, null));
+        Assert.Same(pooled, _pool.Get(template, null));
     }
 
     [Theory]
