@@ -256,6 +256,30 @@ public sealed class FadeTests : IDisposable
     }
 
     [Fact]
+    public void PlayAndWait_on_a_looping_effect_plays_one_cycle_then_lets_the_live_particles_die_out()
+    {
+        var fx = new SceneObject("Fx");
+        fx.SetActive(false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.5f;
+        ps.emissionRate = 20f;
+        ps.startLifetime = 0.75f;
+        var particle = fx.AddComponent<FadeoutParticle>();
+
+        var wait = particle.PlayAndWait();
+        _t.Steps(4, Dt); // 0.5 s: one cycle
+        Assert.True(ps.ParticleCount > 0);
+        Assert.False(wait.IsCompleted);
+        _t.Step(Dt);
+        Assert.False(ps.IsEmitting);
+        Assert.True(fx.ActiveSelf); // the live particles finish their lives
+        _t.Steps(7, Dt); // 1.5 s: the last ones are gone
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_a_particle_system_the_effect_still_switches_off_on_time()
     {
         var fx = new SceneObject("Fx");
