@@ -17,6 +17,7 @@ public abstract class LevelResultWindow : UiWindow, IWindowPause
     protected LevelPlayData? _levelPlayData;
     protected PauseManager? _pauseManager;
     protected AnalyticsModule? _analyticsModule;
+    private bool _finished;
 
     protected abstract bool Success { get; }
 
@@ -38,8 +39,11 @@ public abstract class LevelResultWindow : UiWindow, IWindowPause
 
     protected virtual void FillTexts() { }
 
+    /// <summary>Leaves the level once: later clicks (the scene is still loading away) would finish it again.</summary>
     public void Finish()
     {
+        if (_finished) return;
+        _finished = true;
         _pauseManager?.Reset();
         _levelPlayData?.MarkFinished(Success);
         // Read after MarkFinished: the result is stored first, so a new furthest level is already counted.
