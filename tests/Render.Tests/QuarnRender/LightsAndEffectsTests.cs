@@ -190,8 +190,22 @@ public sealed class LightsAndEffectsTests
     [InlineData(0.1f, 1f, 1f, 1.8f, 0.1f)]
     [InlineData(0.1f, 1f, 2f, 0.45f, 1f)]
     [InlineData(0.4f, 0.4f, 1f, 3.3f, 0.4f)]
+    [InlineData(1f, 0.1f, 1f, 0f, 0.1f)] // the two numbers in either order
+    [InlineData(1f, 0.1f, 1f, 0.45f, 0.55f)]
+    [InlineData(1f, 0.1f, 1f, 0.9f, 1f)]
+    [InlineData(1f, 0.1f, 1f, 1.35f, 0.55f)]
     public void EmissionPulse_IsATriangleWave(float min, float max, float speed, float time, float expected) =>
         Assert.Equal(expected, EmissionPingPong.Evaluate(time, min, max, speed), 4);
+
+    [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(1f, 0.1f)]
+    [InlineData(2f, -0.5f)]
+    public void EmissionPulse_StaysBetweenItsTwoNumbers(float min, float max)
+    {
+        for (var t = 0f; t < 10f; t += 0.037f)
+            Assert.InRange(EmissionPingPong.Evaluate(t, min, max, 1.3f), MathF.Min(min, max) - 1e-5f, MathF.Max(min, max) + 1e-5f);
+    }
 
     [Fact]
     public void EmissionPulse_IsSetOnTheRenderersOwnPropertyBlock()
