@@ -9,7 +9,7 @@ namespace QuarnRender.Runtime.PostProcessing.DepthOfField;
 /// Bokeh depth of field: a circle of confusion from the camera depth, a 42-tap disc kernel shaped by the lens
 /// blades on a half-size image, then a combine with the sharp frame.
 /// </summary>
-public sealed class DepthOfFieldPostProcess : PostProcessBase
+public sealed class DepthOfFieldPostProcess : SwitchablePostProcess
 {
     public const string ShaderName = "Hidden/QuarnRender/PostProcess/DepthOfField";
     public const int CircleOfConfusionPass = 0;
@@ -32,7 +32,6 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
         public static readonly int BokehConstants = Shader.PropertyToID("_BokehConstants");
     }
 
-    public bool enabled;
     public float focusDistance = 10f;
     public float aperture = 5.6f;
     public float focalLength = 50f;
@@ -46,7 +45,6 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
     [NonSerialized] private float _kernelRadius = float.NaN;
     [NonSerialized] private float _kernelAspect = float.NaN;
     [NonSerialized] private bool _warnedLens;
-    private Material? _cachedMaterial;
 
     // The range of real lenses. Outside it the formulas break: an aperture of 0 gives an infinite circle of
     // confusion, fewer than 3 blades a kernel of not-a-numbers (0) or many times too wide (1, 2).
@@ -55,7 +53,6 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
     public const float MinFocusDistance = 0.1f;
     public const int MinBladeCount = 3, MaxBladeCount = 11;
 
-    public override bool Enabled => enabled;
     public override bool UseDepthTexture => true;
 
     public static float GetMaxBokehRadiusInPixels(float viewportHeight) => Math.Min(14f / viewportHeight, 0.05f);
@@ -80,7 +77,7 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
         buffer.GetTemporaryRT(DoFText0, w2, h2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGBHalf);
         buffer.GetTemporaryRT(DoFText1, w2, h2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGBHalf);
         buffer.GetTemporaryRT(DofTex, w, h, 0, FilterMode.Point, RenderTextureFormat.Default);
-        var material = MaterialFor(ref _cachedMaterial, ShaderName);
+        var material = EffectMaterial(ShaderName);
         if (material is null) buffer.Blit(currTarget, DofTex);
         else
         {
