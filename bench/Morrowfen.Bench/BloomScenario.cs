@@ -33,9 +33,9 @@ public sealed class BloomScenario : IBenchScenario
         RL.InitWindow(Width, Height, "Morrowfen bloom bench");
         try
         {
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true });
             Screen.Width = Width;
             Screen.Height = Height;
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true });
             var executor = new GlExecutor { PresentToWindow = false };
             RenderPipelineManager.Install(loop, executor);
             GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");

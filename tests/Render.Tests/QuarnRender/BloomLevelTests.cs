@@ -20,14 +20,13 @@ public sealed class BloomLevelTests(ITestOutputHelper output)
     public void ShippedBloom_PutsAHaloAroundEachRoundAndTheMarker_AndLeavesTheLitSceneryAlone()
     {
         if (!GlWindow.Available(output)) return;
-        int oldW = Screen.Width, oldH = Screen.Height;
-        Screen.Width = 540;
-        Screen.Height = 960;
         QuarnRenderPipeline.ResetDefaultResolution();
         try
         {
             // Assets belong to their loop: this one's settings are the shipped ones, and go with it.
             using var loop = new GameLoop(new GameLoopOptions { Strict = true });
+            Screen.Width = 540;
+            Screen.Height = 960;
             var bloom = Resources.Load<RenderSettings>(RenderSettings.DefaultResourceName).postProcessing.OfType<BloomEffectPostProcess>().Single();
             Assert.True(bloom.enabled);
             var executor = new GlExecutor { PresentToWindow = false };
@@ -103,8 +102,6 @@ public sealed class BloomLevelTests(ITestOutputHelper output)
         }
         finally
         {
-            Screen.Width = oldW;
-            Screen.Height = oldH;
             QuarnRenderPipeline.ResetDefaultResolution();
         }
     }
