@@ -70,7 +70,9 @@ public sealed class ShippedLevelRunTests : IDisposable
 
         _game.Step(); // the window starts: it pauses the game and arms its button
         Assert.Equal(0f, Time.TimeScale);
-        win.btn!.OnClick.Invoke(); // resets the pause, stores the result and leaves the level
+        var logged = LevelWorld.CaptureLog(() => win.btn!.OnClick.Invoke()); // resets the pause, stores the result and leaves the level
+        Assert.Contains((LogLevel.Info, "Hurrah!"), logged); // a normal end is no failure
+        Assert.DoesNotContain(logged, e => e.Level == LogLevel.Error);
         Assert.Equal(1, Settings.GetInt("Level_0", 0));
         Assert.Equal(1, Settings.GetInt(LevelProgressionController.CurrentLvlKey, 0));
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "MetaScene", 15f));

@@ -51,14 +51,14 @@ public class LevelEventsHandler
         if (window is not SelectCardsWindow selectWindow)
         {
             // Without the window nobody can choose: give the game back rather than hold it paused for good.
-            _pauseManager.Pause(false);
+            _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
             Log.Error($"The level scene has no {nameof(SelectCardsWindow)}: the card offer '{selectCardsPointEvent.Name}' is skipped");
             return;
         }
         await window.WaitUntilShown(token);
         if (token.IsCancellationRequested) return;
         var card = await selectWindow.CardSelected(token);
-        _pauseManager.Pause(false);
+        _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
         _cardDeck.AddCard(card);
     }
 

@@ -7,6 +7,7 @@ namespace UI;
 public class UiWindowsManager : Behaviour
 {
     private readonly Dictionary<Type, IUiWindow> _windows = new();
+    private readonly HashSet<IUiWindow> _heldPaused = new();
     private bool _registered;
 
     protected override void Awake() => Register();
@@ -64,11 +65,19 @@ public class UiWindowsManager : Behaviour
         return window;
     }
 
+    /// <summary>
+    /// Counts <paramref name="window"/> as pausing while it is open, though its class is not: a button opened it
+    /// with the game paused (the settings window from the pause menu).
+    /// </summary>
+    public void HoldPause(IUiWindow window) => _heldPaused.Add(window);
+
+    public void ReleasePause(IUiWindow window) => _heldPaused.Remove(window);
+
     public bool AnyOpenedWindowWithPause()
     {
         Register();
         foreach (var w in _windows.Values)
-            if (w is IWindowPause && w.IsShown.Value && w.WindowObject.ActiveSelf) return true;
+            if ((w is IWindowPause || _heldPaused.Contains(w)) && w.IsShown.Value && w.WindowObject.ActiveSelf) return true;
         return false;
     }
 }
