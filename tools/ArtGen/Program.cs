@@ -20,6 +20,8 @@ var pictures = new (string Name, Canvas Picture)[]
     ("Button", Pictures.Button()),
     ("BarBackground", Pictures.BarBackground()),
     ("BarFill", Pictures.BarFill()),
+    ("GroundGrass", Ground.Grass()),
+    ("GroundDirt", Ground.Dirt()),
 };
 
 foreach (var (name, picture) in pictures)

@@ -72,7 +72,11 @@ float Shadow(vec3 n, vec3 l)
 
 void main()
 {
+#ifdef _WORLD_UV
+    vec4 albedo = texture(_MainTex, fract(v_uv)) * _Color * v_color;
+#else
     vec4 albedo = texture(_MainTex, v_uv) * _Color * v_color;
+#endif
     vec3 n = normalize(v_normal);
 #ifdef _FLAT_SHADING
     // Low-poly models share vertices inside each shape (so outlines stay closed); their faces are lit flat
