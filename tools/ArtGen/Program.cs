@@ -7,8 +7,8 @@ using static ArtGen.Shapes;
 var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Morrowfen", "Resources", "Sprites", "Textures");
 Directory.CreateDirectory(output);
 
-var pictures = new (string Name, Canvas Picture)[]
-{
+(string Name, Canvas Picture)[] pictures =
+[
     ("Brains", Pictures.Brains()),
     ("Gold", Pictures.Gold()),
     ("ClassNotSelected", Pictures.ClassBadge(Pictures.NotSelectedSymbol())),
@@ -22,7 +22,8 @@ var pictures = new (string Name, Canvas Picture)[]
     ("BarFill", Pictures.BarFill()),
     ("GroundGrass", Ground.Grass()),
     ("GroundDirt", Ground.Dirt()),
-};
+    .. BoosterIcons.All(),
+];
 
 foreach (var (name, picture) in pictures)
 {
