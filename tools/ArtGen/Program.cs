@@ -23,6 +23,7 @@ Directory.CreateDirectory(output);
     ("GroundGrass", Ground.Grass()),
     ("GroundDirt", Ground.Dirt()),
     .. BoosterIcons.All(),
+    .. RarityFrames.All(),
 ];
 
 foreach (var (name, picture) in pictures)

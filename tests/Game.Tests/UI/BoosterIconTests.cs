@@ -29,4 +29,13 @@ public sealed class BoosterIconTests : IDisposable
         Assert.NotEqual(BoosterIcons.NameOf(new ParamModifyBoosterData { parameterType = ParamType.Damage }),
             BoosterIcons.NameOf(new ParamModifyBoosterData { parameterType = ParamType.MaxHealth }));
     }
+
+    [Fact]
+    public void EveryRarity_HasAFrameOfItsOwn()
+    {
+        var frames = Enum.GetValues<global::Data.Cards.RarityType>().Where(r => r != global::Data.Cards.RarityType.None)
+            .Select(r => RarityFrames.For(r)?.Texture).ToList();
+        Assert.All(frames, Assert.NotNull);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+    }
 }
