@@ -46,9 +46,9 @@ public sealed unsafe class RenderLevelScenario : IBenchScenario
 
     private static (double ms, int draws, double alloc, int renderers, List<Item> items, Camera3D camera) Pipeline()
     {
+        using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3 });
         Screen.Width = Width;
         Screen.Height = Height;
-        using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3 });
         loop.HasWindow = true;
         var executor = RaylibRenderBackend.Install(loop);
         GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");

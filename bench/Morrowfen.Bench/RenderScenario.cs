@@ -76,9 +76,9 @@ public sealed class RenderScenario : IBenchScenario
 
     private static (double ms, int drawCalls, double alloc) Pipeline(List<(int mesh, int material, Vector3 position, float yaw, float scale)> placements)
     {
+        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         Screen.Width = Width;
         Screen.Height = Height;
-        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         loop.HasWindow = true;
         SceneManager.CreateScene("bench");
         var executor = RaylibRenderBackend.Install(loop);

@@ -5,13 +5,12 @@ namespace Morrowfen.Game.Tests;
 
 /// <summary>
 /// The shipped game launched from its start scene over the real content, with a data folder of its own,
-/// stepped at 30 frames a second. Disposing it restores the data folder and settings it replaced.
+/// stepped at 30 frames a second. Disposing it restores the settings it replaced.
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
-    private readonly string _previousDataPath = Application.DataPath;
     private readonly SettingsStore _previousStore = Settings.Store;
     private readonly int _randomState;
     private GameLoop? _loop;
@@ -20,12 +19,14 @@ public sealed class ShippedGame : IDisposable
     {
         _randomState = randomState;
         DataFolder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
-        Application.DataPath = DataFolder;
         Settings.Store = new SettingsStore(DataFolder);
         LoadingSceneContext.Operation = null;
     }
 
     public string DataFolder { get; }
+
+    /// <summary>The pointer and keys the game reads, as a player's mouse and keyboard would give them.</summary>
+    public ScriptedInput Input { get; } = new();
 
     public GameLoop Loop => _loop ?? throw new InvalidOperationException("The game was not launched.");
 
@@ -34,7 +35,7 @@ public sealed class ShippedGame : IDisposable
     {
         _loop?.Dispose();
         Settings.Store = new SettingsStore(DataFolder);
-        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = _randomState });
+        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = _randomState, DataFolder = DataFolder, Input = Input });
         SceneManager.LoadScene("StartScene");
         _loop.Step(1f / 60f); // the scene switches in
         _loop.Step(1f / 60f); // its Start runs: the root object comes to life
@@ -72,7 +73,6 @@ public sealed class ShippedGame : IDisposable
             Time.TimeScale = 1f;
             _loop.Dispose();
         }
-        Application.DataPath = _previousDataPath;
         Settings.Store = _previousStore;
         Directory.Delete(DataFolder, true);
     }

@@ -19,14 +19,13 @@ var height = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureIn
 var levelOnly = args.Contains("--level-only");
 Directory.CreateDirectory(output);
 var data = Directory.CreateTempSubdirectory("mf-shots").FullName;
-Application.DataPath = data;
 Settings.Store = new SettingsStore(data);
 Settings.SetInt("AgreementSet", 1);
 Settings.Save();
 
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.InitWindow(width, height, "Morrowfen screenshots");
-var loop = new GameLoop(new GameLoopOptions { RandomState = 11 });
+var loop = new GameLoop(new GameLoopOptions { RandomState = 11, DataFolder = data });
 loop.HasWindow = true;
 RaylibRenderBackend.Install(loop);
 UiRaylibRenderer.Install(loop);

@@ -13,15 +13,9 @@ public sealed class LayoutOverlapTests : IDisposable
 {
     private static readonly (int W, int H)[] Sizes = { (540, 960), (900, 700), (1280, 720), (400, 900) };
     private readonly ShippedGame _game = new(randomState: 5, folderPrefix: "mf-layout");
-    private readonly int _oldW = Screen.Width, _oldH = Screen.Height;
     private readonly List<string> _faults = new();
 
-    public void Dispose()
-    {
-        Screen.Width = _oldW;
-        Screen.Height = _oldH;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static bool IsControl(SceneObject o) =>
         o.GetComponent<Selectable>() is not null || o.GetComponent<LayoutGroup>() is not null ||

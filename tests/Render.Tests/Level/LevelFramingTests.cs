@@ -37,7 +37,6 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
     public void EveryShippedDay_AtEveryWindowSize_ShowsEachMustDestroyTowerBetweenTheTopBarAndTheCardBar()
     {
         if (!GlWindow.Available(output)) return;
-        int oldW = Screen.Width, oldH = Screen.Height;
         var failures = new List<string>();
         try
         {
@@ -49,10 +48,10 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
             {
                 foreach (var (w, h) in Sizes)
                 {
-                    Screen.Width = w;
-                    Screen.Height = h;
                     QuarnRenderPipeline.ResetDefaultResolution();
                     using var loop = new GameLoop(new GameLoopOptions { Strict = true });
+                    Screen.Width = w;
+                    Screen.Height = h;
                     var executor = new GlExecutor { PresentToWindow = false };
                     RenderPipelineManager.Install(loop, executor);
                     GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");
@@ -90,8 +89,6 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         }
         finally
         {
-            Screen.Width = oldW;
-            Screen.Height = oldH;
             QuarnRenderPipeline.ResetDefaultResolution();
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));

@@ -8,7 +8,7 @@ namespace Morrowfen.Engine;
 /// <item><c>Box</c>: <see cref="position"/> is the centre, <see cref="size"/> the edge lengths.</item>
 /// <item><c>Frustum</c>: <see cref="position"/> is the centre of the base; <see cref="radius"/> at the base,
 /// <see cref="topRadius"/> at the top (equal: a prism, 0: a cone or pyramid), <see cref="height"/>,
-/// <see cref="sides"/> (4 is a square block, 6 a hexagonal tower).</item>
+/// <see cref="sides"/> (4 is a square block of half-width <see cref="radius"/>, 6 a hexagonal prism).</item>
 /// <item><c>Sphere</c>: <see cref="position"/> is the centre, <see cref="size"/> the diameters (an ellipsoid),
 /// <see cref="sides"/> the segments around.</item>
 /// <item><c>Limb</c>: a tapered bar from <see cref="position"/> to <see cref="to"/>, <see cref="radius"/> at the

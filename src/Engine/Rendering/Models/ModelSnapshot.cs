@@ -5,8 +5,8 @@ namespace Morrowfen.Engine;
 /// <summary>
 /// Draws the opaque models of an object tree (a template, or a live object) into a texture on the CPU: an
 /// orthographic view from the front and a little above, fitted to the models, lit flat by one light, with a
-/// dark rim around the silhouette and a clear background. Card pictures use it, so every unit has one without
-/// a graphics device and the same picture comes out on every machine.
+/// dark rim around the silhouette and a clear background. It needs no graphics device, and the same picture comes
+/// out on every machine.
 /// </summary>
 public static class ModelSnapshot
 {

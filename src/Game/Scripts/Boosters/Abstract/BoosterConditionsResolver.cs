@@ -27,18 +27,24 @@ public static class BoosterConditionsResolver
         _ => throw new NotImplementedException($"Booster condition {c.GetType().Name} cannot be evaluated"),
     };
 
-    /// <summary>Which side a level-wide booster lands on: the first owner condition by unit decides.</summary>
+    /// <summary>
+    /// Which side a level-wide booster lands on: the side its conditions name. The first owner condition by unit
+    /// names it; without one, the first target condition by unit names the other side (a booster against towers is
+    /// held by zombies). No conditions: either side; conditions that name no side: neither.
+    /// </summary>
     public static bool CanApplyToFaction(BoosterEffectData data, bool forPlayer)
     {
         var list = data.ConditionsContainer?.Conditions;
         if (list is null || list.Count == 0) return true;
+        ByUnitCondition? target = null;
         foreach (var c in list)
         {
-            if (c is ByUnitCondition { Role: UnitRole.Owner } u)
-            {
-                return forPlayer ? u.Faction is Faction.Player or Faction.Ally : u.Faction == Faction.Enemy;
-            }
+            if (c is ByUnitCondition { Role: UnitRole.Owner } u) return IsOnSide(u.Faction, forPlayer);
+            if (target is null && c is ByUnitCondition { Role: UnitRole.Target } t) target = t;
         }
+        if (target is { } against) return !IsOnSide(against.Faction, forPlayer);
         return false;
     }
+
+    private static bool IsOnSide(Faction faction, bool player) => player ? faction is Faction.Player or Faction.Ally : faction == Faction.Enemy;
 }

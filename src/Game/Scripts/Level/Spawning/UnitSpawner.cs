@@ -17,6 +17,7 @@ public class UnitSpawner
     private readonly EnemiesContainer _enemiesContainer;
     private readonly ObjectPool _pool;
     private readonly IObjectResolver _objectResolver;
+    private readonly IPublisher<LevelFinished> _levelFinished;
     private readonly IEnumerable<IPlayerEffectsProvider> _playerEffectsProviders;
     private readonly AnalyticsModule _analyticsModule;
     private readonly List<(BoosterEffectData, float)> _effects = new();
@@ -29,6 +30,7 @@ public class UnitSpawner
         _enemiesContainer = enemiesContainer;
         _pool = pool;
         _objectResolver = resolver;
+        _levelFinished = resolver.Resolve<IPublisher<LevelFinished>>();
         _playerEffectsProviders = playerEffectsProviders;
         _analyticsModule = analyticsModule;
         InitTowers();
@@ -61,7 +63,7 @@ public class UnitSpawner
         unit.OnDead -= OnTowerDead;
         if (unit is TowerUnit { MustDestroyToWin: true }) _totalTowersCount--;
         // Every fall once none is left wins again; receivers that already ended have unsubscribed.
-        if (_totalTowersCount <= 0) _objectResolver.Resolve<IPublisher<LevelFinished>>().Publish(new LevelFinished(true));
+        if (_totalTowersCount <= 0) _levelFinished.Publish(new LevelFinished(true));
     }
 
     /// <summary>Spawns <paramref name="count"/> zombies of a configuration at the card's spawn area.</summary>

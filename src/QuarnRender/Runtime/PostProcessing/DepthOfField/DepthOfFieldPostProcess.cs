@@ -8,7 +8,7 @@ namespace QuarnRender.Runtime.PostProcessing.DepthOfField;
 /// Bokeh depth of field: a circle of confusion from the camera depth, a 42-tap disc kernel shaped by the lens
 /// blades on a half-size image, then a combine with the sharp frame.
 /// </summary>
-public sealed class DepthOfFieldPostProcess : PostProcessBase
+public sealed class DepthOfFieldPostProcess : SwitchablePostProcess
 {
     public const string ShaderName = "Hidden/QuarnRender/PostProcess/DepthOfField";
     public const int CircleOfConfusionPass = 0;
@@ -31,7 +31,6 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
         public static readonly int BokehConstants = Shader.PropertyToID("_BokehConstants");
     }
 
-    public bool enabled;
     public float focusDistance = 10f;
     public float aperture = 5.6f;
     public float focalLength = 50f;
@@ -42,9 +41,6 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
     [NonSerialized] public Vector4[] bokehKernel = new Vector4[KernelSize];
     [NonSerialized] private readonly float[] _bokehValues = new float[3];
     [NonSerialized] public UInt128 lastHash;
-    private Material? _cachedMaterial;
-
-    public override bool Enabled => enabled;
     public override bool UseDepthTexture => true;
 
     public static float GetMaxBokehRadiusInPixels(float viewportHeight) => Math.Min(14f / viewportHeight, 0.05f);
@@ -68,7 +64,7 @@ public sealed class DepthOfFieldPostProcess : PostProcessBase
         buffer.GetTemporaryRT(DoFText0, w2, h2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGBHalf);
         buffer.GetTemporaryRT(DoFText1, w2, h2, 0, FilterMode.Bilinear, RenderTextureFormat.ARGBHalf);
         buffer.GetTemporaryRT(DofTex, w, h, 0, FilterMode.Point, RenderTextureFormat.Default);
-        var material = MaterialFor(ref _cachedMaterial, ShaderName);
+        var material = EffectMaterial(ShaderName);
         if (material is null) buffer.Blit(currTarget, DofTex);
         else
         {
