@@ -76,7 +76,7 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
             Log.Error($"Ballistic weapon '{_ch.Name}' of '{owner.Name}' has no object pool; nothing is launched.");
             return;
         }
-        var shell = Pool.Get<BallisticBullet>(_bullet.Name, null, prototype, true);
+        var shell = Pool.Get(prototype, null, true);
         shell.Initialize(wp, _ch, owner, parameters, IsMain, crit, WeaponSlot, launch, damage, point, velocity, 0);
     }
 
