@@ -20,13 +20,16 @@ public sealed class TimelineEventTests : IDisposable
 
     private static CoreGetUnitCard UnitCard(ZombieUnitConfig config) => new() { Name = config.Name + "Card", Config = config };
 
-    [Fact]
-    public void AnOfferWithAFullDeckOfOnlyUnitCards_LogsTheErrorAndIsSkippedWithoutPausing()
+    [Theory]
+    [InlineData(LevelWorld.Slots)]
+    [InlineData(LevelWorld.Slots + 1)] // more start units than slots: the deck still reads full
+    public void AnOfferWithAFullDeckOfOnlyUnitCards_LogsTheErrorAndIsSkippedWithoutPausing(int startUnits)
     {
-        var units = Enumerable.Range(0, 4).Select(i => _w.Zombie("U" + i)).ToArray();
-        _w.Config.StartUnits = units.Take(LevelWorld.Slots).ToArray();
-        _w.Build();
-        var offer = new LevelCardsPointEvent { Name = "Late", PoolCount = 2, Cards = [new CardWithWeight(UnitCard(units[3]), 1f)] };
+        var units = Enumerable.Range(0, startUnits + 1).Select(i => _w.Zombie("U" + i)).ToArray();
+        _w.Config.StartUnits = units.Take(startUnits).ToArray();
+        LevelWorld.CaptureErrors(() => _w.Build());
+        Assert.True(_w.Deck.IsFull);
+        var offer = new LevelCardsPointEvent { Name = "Late", PoolCount = 2, Cards = [new CardWithWeight(UnitCard(units[^1]), 1f)] };
 
         Task? run = null;
         var errors = LevelWorld.CaptureErrors(() => run = Events.ProcessSelectCardsPoint(offer, default));

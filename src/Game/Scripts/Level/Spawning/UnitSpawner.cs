@@ -21,6 +21,7 @@ public class UnitSpawner
     private readonly IEnumerable<IPlayerEffectsProvider> _playerEffectsProviders;
     private readonly AnalyticsModule _analyticsModule;
     private readonly List<(BoosterEffectData, float)> _effects = new();
+    private readonly List<TowerUnit> _towers = new();
     private int _totalTowersCount;
 
     public UnitSpawner(LevelSpawnPoints levelSpawnPoints, EnemiesContainer enemiesContainer, ObjectPool pool, IObjectResolver resolver,
@@ -39,12 +40,16 @@ public class UnitSpawner
     /// <summary>Towers that must still be destroyed to win.</summary>
     public int TotalTowersCount => _totalTowersCount;
 
+    /// <summary>The towers taken over (and so injected) when the scope was built.</summary>
+    public IReadOnlyList<TowerUnit> Towers => _towers;
+
     /// <summary>Injects and registers every active tower of the loaded scenes and counts the must-destroy ones.</summary>
     public void InitTowers()
     {
         foreach (var tower in SceneQueries.FindObjectsOfType<TowerUnit>())
         {
             _objectResolver.InjectGameObject(tower.SceneObject);
+            _towers.Add(tower);
             _enemiesContainer.Add(tower);
             tower.OnDead += OnTowerDead;
             if (tower.MustDestroyToWin) _totalTowersCount++;

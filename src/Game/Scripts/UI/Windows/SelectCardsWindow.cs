@@ -6,7 +6,7 @@ using Utils;
 namespace UI.Windows;
 
 /// <summary>The card offer: one view per offered card, a refresh button with its allowance, and the choice.</summary>
-public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCardsWindow.ShowData>, IUINeedInject
+public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCardsWindow.ShowData>, IWindowPause, IUINeedInject
 {
     public Transform? cardsContainer;
     public SelectCardWrapperUI? cardTemplate;

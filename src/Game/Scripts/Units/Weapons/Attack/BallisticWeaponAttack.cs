@@ -58,7 +58,8 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
             if (delay > 0f)
             {
                 await Async.Delay(delay, TimeKind.Scaled, token);
-                Log.Error("Ready for next");
+                // A step of a sound series, not a failure: information, so a finished day's log shows no error.
+                Log.Info("Ready for next");
             }
         }
     }
@@ -76,7 +77,7 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
             Log.Error($"Ballistic weapon '{_ch.Name}' of '{owner.Name}' has no object pool; nothing is launched.");
             return;
         }
-        var shell = Pool.Get<BallisticBullet>(_bullet.Name, null, prototype, true);
+        var shell = Pool.Get(prototype, null, true);
         shell.Initialize(wp, _ch, owner, parameters, IsMain, crit, WeaponSlot, launch, damage, point, velocity, 0);
     }
 
