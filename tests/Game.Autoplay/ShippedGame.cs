@@ -76,6 +76,9 @@ public sealed class ShippedGame : IDisposable
     {
         if (_loop is not null)
         {
+            // A level still running is left first, as leaving it in the game would: its scenario lets go of what
+            // the casters' state keeps for every unit (a static table the next game's level would clear).
+            LifetimeScope.Find<Level.LevelScope>()?.Dispose();
             Time.TimeScale = 1f;
             _loop.Dispose();
         }
