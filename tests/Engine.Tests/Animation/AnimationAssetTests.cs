@@ -6,7 +6,7 @@ namespace Morrowfen.Engine.Tests.Animation;
 /// <summary>This area's assets through the asset system: controllers, clips and overrides, mixers and sounds.</summary>
 public sealed class AnimationAssetTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     public void Dispose() => _f.Dispose();
 
     [Fact]

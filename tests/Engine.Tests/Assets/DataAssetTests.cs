@@ -5,7 +5,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class DataAssetTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
 
     public void Dispose() => _f.Dispose();
 

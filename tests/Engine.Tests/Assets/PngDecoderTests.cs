@@ -6,7 +6,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class PngDecoderTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
 
     public void Dispose() => _f.Dispose();
 

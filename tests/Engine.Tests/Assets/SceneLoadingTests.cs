@@ -4,7 +4,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     private const string T = "Morrowfen.Engine.Tests.Assets.";
 
     public SceneLoadingTests()

@@ -5,7 +5,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     private const string T = "Morrowfen.Engine.Tests.Assets.";
 
     public TemplateTests() => Probe.Events.Clear();

@@ -6,7 +6,7 @@ namespace Morrowfen.Engine.Tests.Navigation;
 /// <summary>Colliders and agents come from JSON templates: their fields load and their copies join the worlds.</summary>
 public sealed class TemplateLoadingTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     public void Dispose() => _f.Dispose();
 
     [Fact]

@@ -136,7 +136,7 @@ public sealed class ApplyEffectStateTests : IDisposable
         var caster = Add("caster", Faction.Enemy);
         var so = caster.SceneObject;
         var animator = so.AddComponent<UnitAnimator>();
-        BehaviourScene.Set(animator, "animatorListener", so.AddComponent<AnimatorListener>());
+        animator.ListenerComponent = so.AddComponent<AnimatorListener>();
         animator.LinkToken(caster.AliveToken);
         caster.StoredAnimator = animator;
         var data = Cast();

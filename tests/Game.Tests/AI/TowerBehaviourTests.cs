@@ -34,14 +34,7 @@ public sealed class TowerBehaviourTests : IDisposable
 
     private TowerUnit GroupTower()
     {
-        var tower = _s.Tower(Vector3.Zero, BehaviourScene.Graph((new AttackAIStateData(), true, [])));
-        var second = tower.SceneObject.AddComponent<Weapon>();
-        second.Slot = EquipType.SecondWeapon;
-        var config = (TowerUnitConfig)typeof(TowerUnit).GetField("config", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(tower)!;
-        config.Weapons = [.. config.Weapons, new() { Wc = BehaviourScene.Claw(3f), Slot = EquipType.SecondWeapon }];
-        ((List<Weapon>)typeof(TowerUnit).GetField("weapons", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(tower)!).Add(second);
+        var tower = _s.Tower(Vector3.Zero, BehaviourScene.Graph((new AttackAIStateData(), true, [])), second: BehaviourScene.Claw(3f));
         _s.Loop.Steps(5);
         Assert.IsType<WeaponDelayController>(tower.MainWeapon);
         Assert.IsType<FSMEntryPointState>(BehaviourScene.Current(tower));
@@ -95,14 +88,23 @@ public class EveryXAttackTests
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("u", Faction.Enemy);
-        var weapon = new SceneObject("w").AddComponent<Weapon>();
-        typeof(Weapon).GetField("<AttackCount>k__BackingField", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(weapon, attacksMade);
-        unit.SlotWeapon = weapon;
+        unit.SlotWeapon = AfterAttacks(unit, attacksMade);
         var next = new ProbeState("n");
         var t = new EveryXAttackTransitionState(unit, new EveryXAttackTransitionStateData { Slot = EquipType.SecondWeapon, Number = number }).Link(next);
         Assert.Equal(open, t.CanEnter(next));
         Assert.Same(next, t.EnterAndGetNext(next));
+    }
+
+    // A weapon of the unit's that has attacked n times: with no target each attack is counted and refused.
+    private static Weapon AfterAttacks(Unit owner, int n)
+    {
+        var weapon = new SceneObject("w").AddComponent<Weapon>();
+        var claw = new Data.Weapon.MeleeWeaponCharacteristic { Damage = 1, AttackSpeed = 1 };
+        var parameters = new global::Units.Parameters.UnitParameters(new Data.Units.UnitCharacteristics(), claw, new global::Units.Parameters.UnitBoosterEffectsHolder(owner, null));
+        weapon.Initialize(parameters, claw, owner, null, null, null, EquipType.SecondWeapon, new global::Level.EnemiesContainer());
+        for (var i = 0; i < n; i++) weapon.Attack();
+        Assert.Equal(n, weapon.AttackCount);
+        return weapon;
     }
 
     [Fact]

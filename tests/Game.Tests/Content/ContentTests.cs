@@ -82,7 +82,7 @@ public sealed class ContentTests
     public void DamagedCopiesOfRealAssets_FailWithOneLineNamingTheFile_AndCacheNothing(string damage)
     {
         if (!Directory.Exists(ContentRoot)) return;
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         CopyTree(ContentRoot, f.Root);
         var files = Directory.EnumerateFiles(f.Root, "*.json", SearchOption.AllDirectories)
             .Select(x => Path.GetRelativePath(f.Root, x).Replace('\\', '/'))
@@ -122,7 +122,7 @@ public sealed class ContentTests
     public void DamagedCopiesOfRealBinaryAndTextAssets_FailNamingTheFile()
     {
         if (!Directory.Exists(ContentRoot)) return;
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         CopyTree(ContentRoot, f.Root);
         foreach (var ext in new[] { ".png", ".wav", ".frag", ".vert" })
         {

@@ -16,7 +16,7 @@ public class DataAssetTests
     [Fact]
     public void AssetsLoadedWithOnlyTheirType_StartWithTheirDefaults()
     {
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         f.Write("Level.json", """{ "$type": "Level.Data.LevelConfig" }""")
             .Write("Timeline.json", """{ "$type": "Level.Data.LevelTimelineConfig" }""")
             .Write("Ult.json", """{ "$type": "Level.Data.LevelEvents.LevelTowerUltPointEvent" }""")
@@ -61,7 +61,7 @@ public class DataAssetTests
     [Fact]
     public void UltWrittenWithoutItsUnitList_MeansAnyUnit_AndSharesOutOfRangeAreClampedWithAWarning()
     {
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         f.Write("Ult.json", """
             { "$type": "Level.Data.LevelEvents.LevelTowerUltPointEvent",
               "byUnitCondition": { "Role": "Target", "Faction": "Enemy" }, "damagePtc": 1.5, "damageRatio": -0.2 }
@@ -87,7 +87,7 @@ public class DataAssetTests
     [Fact]
     public void NullEntriesInATimelinesPoints_AreLeftOutWithAWarning()
     {
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         f.Write("Boss.json", """{ "$type": "Level.Data.LevelEvents.LevelBossSpawnPointEvent" }""")
             .Write("Timeline.json", """{ "$type": "Level.Data.LevelTimelineConfig", "points": [null, { "timeStamp": 4, "eventPoint": "@Boss" }] }""");
         var warnings = new List<string>();

@@ -9,7 +9,7 @@ public sealed class TestNotShared : DataAsset { public int X; }
 
 public sealed class ConfigsRegistrationTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
     private const string T = "Morrowfen.Game.Tests.Shell.";
 
     public void Dispose() => _f.Dispose();

@@ -11,7 +11,7 @@ public sealed class StartProbe : Behaviour
 
 public sealed class SceneLoadingOperationTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
 
     private sealed class Screen : ILoadingProgressGetter, ILoadingFailureView
     {

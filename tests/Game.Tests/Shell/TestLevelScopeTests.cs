@@ -6,7 +6,7 @@ namespace Morrowfen.Game.Tests.Shell;
 
 public sealed class TestLevelScopeTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
 
     public TestLevelScopeTests()
     {

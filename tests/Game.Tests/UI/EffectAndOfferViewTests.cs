@@ -98,7 +98,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
             Effect = new EffectToApply { effect = new BuffApplyingBoosterData { description = "Desc" }, stackCount = 1, title = "Card" },
             LinkedToUnit = unit is null ? default : new global::Utils.Optional<ZombieUnitConfig?>(unit, true),
         };
-        typeof(CoreGetEffectCard).GetField("rarity", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(card, rarity);
+        card.SetLook(null, rarity);
         return card;
     }
 

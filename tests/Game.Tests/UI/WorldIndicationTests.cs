@@ -212,8 +212,7 @@ public sealed class WorldIndicationTests : IDisposable
         _t.Step();
         Assert.False(off.Exists());
 
-        var field = typeof(MorrowfenPrototypeSettings).GetField("showCoreStats", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        field.SetValue(MorrowfenPrototypeSettings.Instance, true);
+        MorrowfenPrototypeSettings.Instance.ShowCoreStats = true;
         try
         {
             var o = new SceneObject("Stats");
@@ -235,7 +234,7 @@ public sealed class WorldIndicationTests : IDisposable
         }
         finally
         {
-            field.SetValue(MorrowfenPrototypeSettings.Instance, false);
+            MorrowfenPrototypeSettings.Instance.ShowCoreStats = false;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class ObjectPoolTests : IDisposable
 
     private sealed class Other : Component;
 
-    private readonly UtilsLoop _loop = new();
+    private readonly TestLoop _loop = new();
     private readonly Created _created = new();
     private readonly IObjectResolver _container;
     private readonly ObjectPool _pool;

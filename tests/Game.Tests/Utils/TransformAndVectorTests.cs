@@ -17,7 +17,7 @@ public class TransformAndVectorTests
     [Fact]
     public void RecursiveFindChild_is_depth_first_and_exact()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var root = new SceneObject("Root");
         var first = Child(root, "First");
         var deep = Child(Child(first, "Mid"), "Muzzle");
@@ -39,7 +39,7 @@ public class TransformAndVectorTests
     [InlineData(false, 1)]
     public void DestroyAllChild_leaves_inactive_children_when_asked(bool includeInactive, int left)
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var root = new SceneObject("Root");
         Child(root, "a");
         var hidden = Child(root, "b", active: false);
@@ -54,7 +54,7 @@ public class TransformAndVectorTests
     [Fact]
     public void Child_counts_and_components_without_recursion()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var root = new SceneObject("Root");
         var a = Child(root, "a").AddComponent<Marker>();
         var off = Child(root, "b", active: false);
@@ -83,7 +83,7 @@ public class TransformAndVectorTests
     [Fact]
     public void Random_direction_is_a_unit_vector_on_the_ground()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var quadrants = new HashSet<(bool, bool)>();
         for (var i = 0; i < 500; i++)
         {
