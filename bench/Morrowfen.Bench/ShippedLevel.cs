@@ -18,7 +18,8 @@ public sealed class ShippedLevel : IDisposable
     public ShippedLevel(int randomState, string folderPrefix, Action<GameLoop>? afterLaunch = null)
     {
         _game = new ShippedGame(randomState, folderPrefix);
-        afterLaunch?.Invoke(_game.Launch());
+        var loop = _game.Launch();
+        afterLaunch?.Invoke(loop);
         Container = _game.EnterDayOne();
         _game.CloseStartWindow(Container);
     }
