@@ -10,7 +10,7 @@ public sealed class TemplateLoadingTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void TemplatesWithCollidersAndAgentsLoadAndTheirCopiesWork()
+    public void Templates_with_colliders_and_agents_load_and_their_copies_work()
     {
         _f.Write("Templates/Ground.json", """
             { "name": "Ground", "layer": "Ground", "transform": { "position": [0, -0.5, 0], "scale": [40, 1, 40] },

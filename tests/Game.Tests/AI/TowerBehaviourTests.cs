@@ -19,7 +19,7 @@ public sealed class TowerBehaviourTests : IDisposable
         BehaviourScene.Graph((new AttackAIStateData(), true, [1]), (new IdleAIStateData(), false, [0]));
 
     [Fact]
-    public void TowerWaitsForAZombieInReachThenAttacksAndIdlesInTurn()
+    public void Tower_waits_for_a_zombie_in_reach_then_attacks_and_idles_in_turn()
     {
         var tower = _s.Tower(Vector3.Zero, AttackAndIdle());
         _s.Loop.Steps(10);
@@ -42,7 +42,7 @@ public sealed class TowerBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void GroupTowerKeepsItsTargetWhileItStaysInReach()
+    public void Group_tower_keeps_its_target_while_it_stays_in_reach()
     {
         var tower = GroupTower();
         var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
@@ -62,7 +62,7 @@ public sealed class TowerBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void GroupTowerFiresOnlyWhileATargetIsInReach()
+    public void Group_tower_fires_only_while_a_target_is_in_reach()
     {
         var tower = GroupTower();
         var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
@@ -84,7 +84,7 @@ public class EveryXAttackTests
     [InlineData(3, 2, true)]
     [InlineData(3, 3, false)]
     [InlineData(-3, 5, true)]
-    public void OpensWhenTheNextAttackIsAWholeMultiple(int number, int attacksMade, bool open)
+    public void Opens_when_the_next_attack_is_a_whole_multiple(int number, int attacksMade, bool open)
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("u", Faction.Enemy);
@@ -108,7 +108,7 @@ public class EveryXAttackTests
     }
 
     [Fact]
-    public void NoWeaponInTheSlotKeepsItClosedAndAnEmptyListFailsWhenPassed()
+    public void No_weapon_in_the_slot_keeps_it_closed_and_an_empty_list_fails_when_passed()
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("u", Faction.Enemy);

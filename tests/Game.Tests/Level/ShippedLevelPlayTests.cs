@@ -53,7 +53,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void DayOne_PlayedByTappingCards_ZombiesAttackTheTowers_TowersFightBack_AndTheLevelIsWonInTime()
+    public void Day_one_played_by_tapping_cards_zombies_attack_the_towers_towers_fight_back_and_the_level_is_won_in_time()
     {
         var level = StartDayOne();
         var towers = level.Registry.GetEnemies().OfType<TowerUnit>().ToList();
@@ -94,7 +94,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void DayOne_WithNoCardPlayed_IsLostWhenItsTimeRunsOut_WithItsTowersStanding()
+    public void Day_one_with_no_card_played_is_lost_when_its_time_runs_out_with_its_towers_standing()
     {
         var level = StartDayOne();
         var towers = level.Registry.GetEnemies().OfType<TowerUnit>().ToList();
@@ -114,7 +114,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void DayOne_AZombieKilledBrutally_GoesBackToThePool_AndTheNextCardUsesIt()
+    public void Day_one_a_zombie_killed_brutally_goes_back_to_the_pool_and_the_next_card_uses_it()
     {
         var level = StartDayOne();
         var storage = level.Container.Resolve<LevelResourceStorage>();

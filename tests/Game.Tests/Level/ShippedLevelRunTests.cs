@@ -21,7 +21,7 @@ public sealed class ShippedLevelRunTests : IDisposable
     private static bool Shown(IUiWindow? w) => ShippedGame.Shown(w);
 
     [Fact]
-    public void DayOne_RunsItsClockAndOffer_SpendsBrainsOnAZombie_AndIsWonByItsLastMustDestroyTower()
+    public void Day_one_runs_its_clock_and_offer_spends_brains_on_a_zombie_and_is_won_by_its_last_must_destroy_tower()
     {
         _game.Launch();
         var container = _game.EnterDayOne();

@@ -73,7 +73,7 @@ public sealed class LayoutOverlapTests : IDisposable
     private SceneObject Canvas() => SceneQueries.FindObjectsOfType<Canvas>().First(c => c.SceneObject.Name == "Canvas").SceneObject;
 
     [Fact]
-    public void LevelAndLevelChoice_AtEveryWindowSize_HaveNoOverlappingControls()
+    public void Level_and_level_choice_at_every_window_size_have_no_overlapping_controls()
     {
         _game.Launch();
         var windows = _game.EnterDayOne().Resolve<UiWindowsManager>();

@@ -275,7 +275,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void ClearPool_destroys_everything_pooled_and_the_next_get_instantiates()
+    public void Clear_pool_destroys_everything_pooled_and_the_next_get_instantiates()
     {
         var so = _pool.Get(_template, _parentA);
         var probe = _pool.Get(_probeTemplate, _parentA);

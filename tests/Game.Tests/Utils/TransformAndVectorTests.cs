@@ -15,7 +15,7 @@ public class TransformAndVectorTests
     }
 
     [Fact]
-    public void RecursiveFindChild_is_depth_first_and_exact()
+    public void Recursive_find_child_is_depth_first_and_exact()
     {
         using var loop = new TestLoop();
         var root = new SceneObject("Root");
@@ -37,7 +37,7 @@ public class TransformAndVectorTests
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void DestroyAllChild_leaves_inactive_children_when_asked(bool includeInactive, int left)
+    public void Destroy_all_child_leaves_inactive_children_when_asked(bool includeInactive, int left)
     {
         using var loop = new TestLoop();
         var root = new SceneObject("Root");
@@ -96,7 +96,7 @@ public class TransformAndVectorTests
     }
 
     [Fact]
-    public void ToRay_normalises_and_keeps_a_zero_direction_zero()
+    public void To_ray_normalises_and_keeps_a_zero_direction_zero()
     {
         var r = VectorUtils.ToRay(Vector3.One, new Vector3(0, 0, 3));
         Assert.Equal(Vector3.One, r.Origin);
