@@ -63,6 +63,9 @@ public sealed class ShippedLevelRunTests : IDisposable
         Assert.NotEmpty(musts);
         foreach (var tower in musts) tower.GetDamage(1e6f, 0, false, DamageType.Weapon, "test", null, null, null, EquipType.MainWeapon);
         Assert.All(musts, t => Assert.False(t.IsAlive));
+        // A fallen tower's name and health bar go with it.
+        Assert.All(musts, t => Assert.False(t.Title!.SceneObject.ActiveInHierarchy, t.Name));
+        Assert.All(musts, t => Assert.DoesNotContain(t.SceneObject.GetComponentsInChildren<global::Units.UnitHealth.LocationHealthBar>(), b => b.SceneObject.ActiveInHierarchy));
         Assert.DoesNotContain(registry.GetEnemies().OfType<TowerUnit>(), t => t.MustDestroyToWin);
         var win = (WinWindow)windows.Windows[typeof(WinWindow)];
         Assert.True(RunUntil(() => Shown(win), 3f));

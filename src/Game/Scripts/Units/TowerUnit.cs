@@ -135,6 +135,8 @@ public class TowerUnit : Unit<TowerUnitConfig>
     {
         base.Die();
         Surrounding?.Clear();
+        // The name goes with the tower: over its rubble (and later the result window) it names nothing.
+        if (title.Exists()) title!.SceneObject.SetActive(false);
         var set = DestroySet(Registry.TowersActiveCount == 0);
         if (set is null) return;
         if (destroyedTower is not null) SpawnVfx(set.destroyTowerVfx, destroyedTower.Transform);
