@@ -24,11 +24,13 @@ Directory.CreateDirectory(output);
     ("GroundDirt", Ground.Dirt()),
     .. BoosterIcons.All(),
     .. RarityFrames.All(),
+    .. Portraits.All(),
 ];
 
 foreach (var (name, picture) in pictures)
 {
     var path = Path.Combine(output, name + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     File.WriteAllBytes(path, PngWriter.Encode(picture.Width, picture.Height, picture.ToRgba8()));
     Console.WriteLine($"{path} {picture.Width}x{picture.Height}");
 }

@@ -67,10 +67,16 @@ public class BoosterConditionTests
     }
 
     [Fact]
-    public void A_weapon_condition_reached_by_a_check_is_not_implemented()
+    public void A_weapon_condition_passes_for_its_weapons_and_for_questions_about_no_weapon()
     {
-        var data = With(new ByWeaponCondition { Role = UnitRole.Target });
-        Assert.Throws<NotImplementedException>(() => BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Target));
+        var glob = new global::Data.Weapon.RangeWeaponCharacteristic { Name = "Glob" };
+        var claw = new global::Data.Weapon.MeleeWeaponCharacteristic { Name = "Claw" };
+        var data = With(new ByWeaponCondition { Role = UnitRole.Owner, Weapons = [glob] });
+
+        Assert.True(BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Owner, glob));
+        Assert.False(BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Owner, claw));
+        Assert.True(BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Owner)); // handing the booster to a unit
+        Assert.False(BoosterConditionsResolver.CheckConditions(With(new ByWeaponCondition { Role = UnitRole.Owner }), Turret, UnitRole.Owner, glob));
     }
 
     [Theory]

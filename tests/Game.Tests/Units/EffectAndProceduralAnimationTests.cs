@@ -41,6 +41,7 @@ public sealed class EffectPlayerAndJumpTests : IDisposable
     {
         var zombie = _w.Zombie(Vector3.Zero);
         var fx = zombie.EffectPlayer!;
+        fx.BrutalHitEffectTemplates = [];
         fx.PlayBrutalHitEffect(_w.Pool);
         Assert.True(fx.Body!.ActiveSelf);
         fx.BrutalHitEffectTemplates = [SceneObject.CreateDetached("Gibs")];

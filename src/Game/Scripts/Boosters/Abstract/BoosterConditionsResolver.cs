@@ -1,4 +1,5 @@
 using Data.Units;
+using Data.Weapon;
 using Boosters.Data;
 using Units;
 using Utils;
@@ -8,7 +9,8 @@ namespace Boosters.Abstract;
 /// <summary>Evaluates a booster's conditions for the unit of one role.</summary>
 public static class BoosterConditionsResolver
 {
-    public static bool CheckConditions(BoosterEffectData data, IUnitConfig? appliedTo, UnitRole unitRole)
+    /// <param name="weapon">The weapon the value is asked for; none for unit-level values and for questions about a unit alone.</param>
+    public static bool CheckConditions(BoosterEffectData data, IUnitConfig? appliedTo, UnitRole unitRole, BaseWeaponCharacteristics? weapon = null)
     {
         var list = data.ConditionsContainer?.Conditions;
         if (list is null) return true;
@@ -16,14 +18,15 @@ public static class BoosterConditionsResolver
         {
             var c = list[i];
             if (c is null || c.Role != unitRole) continue;
-            if (!ProcessConditions(c, appliedTo)) return false;
+            if (!ProcessConditions(c, appliedTo, weapon)) return false;
         }
         return true;
     }
 
-    public static bool ProcessConditions(IBoosterApplyCondition c, IUnitConfig? owner) => c switch
+    public static bool ProcessConditions(IBoosterApplyCondition c, IUnitConfig? owner, BaseWeaponCharacteristics? weapon = null) => c switch
     {
         ByUnitCondition unit => unit.Check(owner),
+        ByWeaponCondition byWeapon => byWeapon.Check(weapon),
         _ => throw new NotImplementedException($"Booster condition {c.GetType().Name} cannot be evaluated"),
     };
 
