@@ -22,27 +22,13 @@ public sealed unsafe class RenderLevelScenario : IBenchScenario
 
     private sealed record Item(Engine.Mesh Mesh, Matrix4x4 World, Engine.Color Color);
 
-    public void Run()
+    public void Run() => GlBench.InWindow(Name, Width, Height, () =>
     {
-        if (!GameHost.HasDisplay())
-        {
-            Console.WriteLine("render_level skipped=no_display");
-            return;
-        }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(Width, Height, "Morrowfen render_level bench");
-        try
-        {
-            var (ms, draws, alloc, renderers, items, camera) = Pipeline();
-            Console.WriteLine($"render_level zombies={Zombies} renderers={renderers} ms_per_frame={BenchUtil.F(ms)} draw_calls={draws} alloc_bytes_per_frame={BenchUtil.F(alloc)}");
-            var raw = Raw(items, camera);
-            Console.WriteLine($"render_level_raw draws={items.Count} ms_per_frame={BenchUtil.F(raw)} overhead_ratio={BenchUtil.F(ms / raw)}");
-        }
-        finally
-        {
-            RL.CloseWindow();
-        }
-    }
+        var (ms, draws, alloc, renderers, items, camera) = Pipeline();
+        Console.WriteLine($"render_level zombies={Zombies} renderers={renderers} ms_per_frame={BenchUtil.F(ms)} draw_calls={draws} alloc_bytes_per_frame={BenchUtil.F(alloc)}");
+        var raw = Raw(items, camera);
+        Console.WriteLine($"render_level_raw draws={items.Count} ms_per_frame={BenchUtil.F(raw)} overhead_ratio={BenchUtil.F(ms / raw)}");
+    });
 
     private static (double ms, int draws, double alloc, int renderers, List<Item> items, Camera3D camera) Pipeline()
     {
@@ -63,20 +49,7 @@ public sealed unsafe class RenderLevelScenario : IBenchScenario
             z.Transform.Position = new Vector3(rng.NextSingle() * 16 - 8, 0, rng.NextSingle() * 22 - 10);
             z.Transform.Rotation = EngineMath.Euler(0, rng.NextSingle() * 360, 0);
         }
-        double total = 0;
-        long allocated = 0;
-        for (var f = 0; f < Warmup + Frames; f++)
-        {
-            var sw = Stopwatch.StartNew();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            RL.BeginDrawing();
-            loop.Step(1f / 60f);
-            loop.Render();
-            if (f >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            RL.EndDrawing();
-            Gl.WaitIdle();
-            if (f >= Warmup) total += sw.Elapsed.TotalMilliseconds;
-        }
+        var (ms, alloc) = GlBench.TimeFrames(loop, Warmup, Frames);
         var items = new List<Item>();
         var renderers = 0;
         foreach (var r in SceneQueries.FindObjectsOfType<MeshRenderer>())
@@ -89,7 +62,7 @@ public sealed unsafe class RenderLevelScenario : IBenchScenario
         var cam = Camera.Main!;
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         var camera = new Camera3D(cam.Transform.Position, cam.Transform.Position + forward, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
-        return (total / Frames, executor.DrawCalls, allocated / (double)Frames, renderers, items, camera);
+        return (ms, executor.DrawCalls, alloc, renderers, items, camera);
     }
 
     // The game's behaviours (units, their machines, health bars) need the level scope; only the look is timed.
