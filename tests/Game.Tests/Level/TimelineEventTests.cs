@@ -154,6 +154,28 @@ public sealed class TimelineEventTests : IDisposable
     }
 
     [Fact]
+    public void ALevelWonWhileAnOfferIsOpen_ClosesTheOffer_GivesTheGameBack_AndTheWinWindowFollows()
+    {
+        var tower = _w.AddTower("Keep");
+        var walker = _w.Zombie("Walker", price: 0f);
+        var runner = _w.Zombie("Runner", price: 0f);
+        _w.Config.StartUnits = [walker];
+        _w.Point(1f, new LevelCardsPointEvent { Name = "Offer", PoolCount = 1, Cards = [new CardWithWeight(UnitCard(runner), 1f)] });
+        _w.Start();
+        _w.Loop.Steps(6, 0.25f);
+        Assert.True(Shown(_w.SelectWindow));
+        Assert.Equal(0f, Time.TimeScale);
+
+        tower.Fall(); // the last tower falls in the frame the offer opened
+        _w.Loop.Steps(2, 0.25f);
+        Assert.False(Shown(_w.SelectWindow));
+        Assert.Equal(1f, Time.TimeScale);
+        _w.Loop.Steps(8, 0.25f);
+        Assert.True(Shown(_w.WinWindow));
+        Assert.Equal(new ZombieUnitConfig?[] { walker, null }, _w.Deck.CurrentUnitCards); // nothing was picked
+    }
+
+    [Fact]
     public void LostByTime_TheLivingZombiesDieAQuarterSecondApartOverOneSecond_AndTheLoseWindowFollowsOneSecondLater()
     {
         var walker = _w.Zombie("Walker", price: 0f);

@@ -36,6 +36,18 @@ public sealed class ObjectPool : Behaviour
         _loop = null;
     }
 
+    /// <summary>How many objects wait in the pool now, of every kind.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in _objects.Values) n += stack.Count;
+            foreach (var stack in _objectsGo.Values) n += stack.Count;
+            return n;
+        }
+    }
+
     /// <summary>A pooled copy of <paramref name="prototype"/> under <paramref name="parent"/>, active; new when none is pooled.</summary>
     public SceneObject Get(SceneObject prototype, Transform? parent)
     {

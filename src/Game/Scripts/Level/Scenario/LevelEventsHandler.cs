@@ -55,11 +55,22 @@ public class LevelEventsHandler
             Log.Error($"The level scene has no {nameof(SelectCardsWindow)}: the card offer '{selectCardsPointEvent.Name}' is skipped");
             return;
         }
-        await window.WaitUntilShown(token);
-        if (token.IsCancellationRequested) return;
-        var card = await selectWindow.CardSelected(token);
-        _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
-        _cardDeck.AddCard(card);
+        try
+        {
+            await window.WaitUntilShown(token);
+            token.ThrowIfCancellationRequested();
+            var card = await selectWindow.CardSelected(token);
+            _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
+            _cardDeck.AddCard(card);
+        }
+        catch (OperationCanceledException)
+        {
+            // The run ended while the player chose (the last tower fell that frame): the end sequence waits on
+            // scaled time behind its blocker, so the offer gives the game back instead of holding it paused for good.
+            window.Close();
+            _pauseManager.Pause(false);
+            throw;
+        }
     }
 
     /// <summary>Starts the tower ult (warning, indicators, then the blow) and completes at once.</summary>

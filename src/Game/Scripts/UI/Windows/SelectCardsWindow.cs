@@ -24,6 +24,8 @@ public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCa
     public SceneObject InjectObject => SceneObject;
     public int RefreshCount => _refreshCount;
     public IReadOnlyList<SelectCardWrapperUI> Views => _views;
+    /// <summary>The cards on offer, in the order of their views.</summary>
+    public IReadOnlyList<CoreSelectableCard> OfferedCards => _showData?.CardsPool ?? [];
 
     public sealed record ShowData(IReadOnlyList<CoreSelectableCard> CardsPool, Action RefreshCards)
         : IUiWindowParams<SelectCardsWindow, ShowData>;

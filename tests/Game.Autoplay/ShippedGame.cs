@@ -1,11 +1,12 @@
 using SceneManagement;
 using UI;
 
-namespace Morrowfen.Game.Tests;
+namespace Morrowfen.Autoplay;
 
 /// <summary>
 /// The shipped game launched from its start scene over the real content, with a data folder of its own,
-/// stepped at 30 frames a second. Disposing it restores the settings it replaced.
+/// stepped at 30 frames a second. Disposing it restores the settings it replaced. Strict, a callback's exception
+/// stops the step; otherwise it is logged and play goes on, as in the shipped game.
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
@@ -13,11 +14,13 @@ public sealed class ShippedGame : IDisposable
 
     private readonly SettingsStore _previousStore = Settings.Store;
     private readonly int _randomState;
+    private readonly bool _strict;
     private GameLoop? _loop;
 
-    public ShippedGame(int randomState, string folderPrefix = "mf-game")
+    public ShippedGame(int randomState, string folderPrefix = "mf-game", bool strict = true)
     {
         _randomState = randomState;
+        _strict = strict;
         DataFolder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Settings.Store = new SettingsStore(DataFolder);
         LoadingSceneContext.Operation = null;
@@ -35,7 +38,7 @@ public sealed class ShippedGame : IDisposable
     {
         _loop?.Dispose();
         Settings.Store = new SettingsStore(DataFolder);
-        _loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = _randomState, DataFolder = DataFolder, Input = Input });
+        _loop = new GameLoop(new GameLoopOptions { Strict = _strict, RandomState = _randomState, DataFolder = DataFolder, Input = Input });
         SceneManager.LoadScene("StartScene");
         _loop.Step(1f / 60f); // the scene switches in
         _loop.Step(1f / 60f); // its Start runs: the root object comes to life
