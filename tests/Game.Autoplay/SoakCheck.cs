@@ -9,10 +9,6 @@ public static class SoakCheck
     /// </summary>
     public const int PoolBound = 256;
 
-    // Lines the game logs at error level on purpose: the result line at every level's end, and a ballistic
-    // weapon's mark after each wait between the shells of a series.
-    private static readonly HashSet<string> ExpectedErrors = new(StringComparer.Ordinal) { "Hurrah!", "Booo looser", "Ready for next" };
-
     public static IReadOnlyList<string> Problems(DayRunResult run)
     {
         ArgumentNullException.ThrowIfNull(run);
@@ -20,7 +16,7 @@ public static class SoakCheck
         if (run.Failure is { } failure) problems.Add(failure);
         else if (!run.Ended) problems.Add($"ended at {run.EndSeconds:0.##} s of a {run.LevelSeconds:0.##} s level");
         // One line for each distinct error, however often it came.
-        foreach (var error in run.Errors.Where(e => !ExpectedErrors.Contains(e)).GroupBy(FirstLine))
+        foreach (var error in run.Errors.GroupBy(FirstLine))
             problems.Add(error.Count() == 1 ? "error logged: " + error.Key : $"error logged {error.Count()} times: {error.Key}");
         if (run.MaxPooled > PoolBound) problems.Add($"{run.MaxPooled} objects pooled at once (bound {PoolBound})");
         if (run.Failure is null && run.ProgressStored is { } stored && stored != run.Won)

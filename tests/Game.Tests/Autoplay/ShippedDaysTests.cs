@@ -63,16 +63,16 @@ public sealed class ShippedDaysTests
     public static TheoryData<string, DayRunResult> BrokenRuns()
     {
         var sound = new DayRunResult(1, "random", 1, Won: true, EndSeconds: 50f, LevelSeconds: 90f, TowersLeft: 0, CardsPlayed: 9,
-            MaxPooled: 8, ProgressStored: true, Errors: ["Hurrah!"], Failure: null);
+            MaxPooled: 8, ProgressStored: true, Errors: [], Failure: null);
         return new TheoryData<string, DayRunResult>
         {
             { "the level never loaded", sound with { Failure = "the level never loaded" } },
             { "ended at 95 s of a 90 s level", sound with { EndSeconds = 95f } },
-            { "error logged: NullReferenceException: boom", sound with { Errors = ["Hurrah!", "NullReferenceException: boom\n   at Unit.Update()"] } },
-            { "error logged 3 times: no target", sound with { Errors = ["no target", "Ready for next", "no target", "no target"] } },
+            { "error logged: NullReferenceException: boom", sound with { Errors = ["NullReferenceException: boom\n   at Unit.Update()"] } },
+            { "error logged 3 times: no target", sound with { Errors = ["no target", "no target", "no target"] } },
             { "objects pooled at once", sound with { MaxPooled = SoakCheck.PoolBound + 1 } },
             { "the win is not on disk", sound with { ProgressStored = false } },
-            { "a loss was stored as a win", sound with { Won = false, EndSeconds = 90f, Errors = ["Booo looser"] } },
+            { "a loss was stored as a win", sound with { Won = false, EndSeconds = 90f } },
         };
     }
 
@@ -87,10 +87,10 @@ public sealed class ShippedDaysTests
     [Fact]
     public void TheSoakCheck_PassesASoundRun_AndALevelNotLeft()
     {
-        var won = new DayRunResult(2, "cheapest", 3, true, 100f, 120f, 0, 12, 6, true, ["Hurrah!"], null);
+        var won = new DayRunResult(2, "cheapest", 3, true, 100f, 120f, 0, 12, 6, true, [], null);
         Assert.Empty(SoakCheck.Problems(won));
         Assert.Empty(SoakCheck.Problems(won with { ProgressStored = null }));
-        Assert.Empty(SoakCheck.Problems(won with { Won = false, EndSeconds = 120.03f, ProgressStored = false, Errors = ["Booo looser"] }));
+        Assert.Empty(SoakCheck.Problems(won with { Won = false, EndSeconds = 120.03f, ProgressStored = false }));
     }
 
     private sealed class LogsAnErrorOnce : IPlayStrategy

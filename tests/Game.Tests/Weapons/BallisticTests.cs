@@ -133,7 +133,7 @@ public sealed class BallisticTests : IDisposable
         var three = _f.Arm(_f.Tower(new Vector3(0f, 0f, -5f)), Mortar(m => m.ShootsCount = 3), muzzle: _muzzle);
         three.Attack(target);
         Assert.Equal(3, Shells().Length);
-        Assert.DoesNotContain("Ready for next", _f.Errors);
+        Assert.DoesNotContain("Ready for next", _f.Infos);
     }
 
     [Fact]
@@ -144,7 +144,8 @@ public sealed class BallisticTests : IDisposable
         Assert.True(w.IsReloading);
         Assert.Single(Shells());
         _f.Steps(30, 0.02f);
-        Assert.Contains("Ready for next", _f.Errors);
+        Assert.Contains("Ready for next", _f.Infos);
+        Assert.DoesNotContain("Ready for next", _f.Errors);
         _f.Steps(60, 0.02f);
         Assert.Equal(3, target.Hits.Count);
     }

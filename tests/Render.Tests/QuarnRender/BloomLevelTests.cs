@@ -12,7 +12,7 @@ namespace Morrowfen.Render.Tests.QuarnRender;
 /// <summary>The shipped bloom on day one's field with turret rounds and a tap marker in view, against the frame without it.</summary>
 public sealed class BloomLevelTests(ITestOutputHelper output)
 {
-    private static readonly Vector3[] Rounds = [new(-2.5f, 1.2f, 2f), new(-0.5f, 1.5f, 4f), new(1.5f, 1.2f, 0f), new(3f, 1.8f, 8f), new(0.5f, 1f, -3f)];
+    private static readonly Vector3[] Rounds = [new(-2.5f, 1.2f, 2f), new(-0.5f, 1.5f, 4f), new(1.5f, 1.2f, 0f), new(3f, 1.8f, 8f), new(-1.5f, 1f, -1f)];
     private const int Visible = 12; // of 255: a change the eye picks out on this field
     private const int Glowing = 204; // 0.8 of 255 in some channel: what the shipped threshold lets through
 
@@ -76,6 +76,7 @@ public sealed class BloomLevelTests(ITestOutputHelper output)
                         var p = (y * w + x) * 4;
                         if (!Source(p) && Diff(p) >= Visible) halo++;
                     }
+                Assert.True(s.Y >= reach && s.Y < h - reach, $"{at} is out of the camera's view");
                 Assert.True(halo >= 20, $"only {halo} halo pixels around {at}");
             }
 

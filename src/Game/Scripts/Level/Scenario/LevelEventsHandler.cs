@@ -68,7 +68,7 @@ public class LevelEventsHandler
             // The run ended while the player chose (the last tower fell that frame): the end sequence waits on
             // scaled time behind its blocker, so the offer gives the game back instead of holding it paused for good.
             window.Close();
-            _pauseManager.Pause(false);
+            _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
             throw;
         }
     }

@@ -58,7 +58,8 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
             if (delay > 0f)
             {
                 await Async.Delay(delay, TimeKind.Scaled, token);
-                Log.Error("Ready for next");
+                // A step of a sound series, not a failure: information, so a finished day's log shows no error.
+                Log.Info("Ready for next");
             }
         }
     }
