@@ -28,6 +28,12 @@ public static class SoundBank
         ["Audio/TowerDestroyed"] = () => Effect(1.2f, Rumble()),
         // Weapons.
         ["Audio/Shot"] = () => Effect(0.22f, (t, _) => Square(Tau * Sweep(t, 900f, 250f, 0.22f)) * 0.35f * Decay(t, 0.08f)),
+        // A spitter's glob: a short wet squelch; a bow or ballista: a plucked string; arcane bolts: a bright
+        // shimmer that rises.
+        ["Audio/Spit"] = () => Effect(0.2f, Squelch()),
+        ["Audio/Twang"] = () => Effect(0.3f, (t, n) => (Sin(196f * t) * 0.6f + Sin(392f * t) * 0.3f + Sin(588f * t) * 0.15f) * Decay(t, 0.09f) + n * 0.3f * Decay(t, 0.006f)),
+        ["Audio/ArcaneShot"] = () => Effect(0.35f, (t, _) => (MathF.Sin(Tau * Sweep(t, 500f, 1500f, 0.35f)) * 0.5f
+            + MathF.Sin(Tau * Sweep(t, 753f, 2260f, 0.35f)) * 0.25f) * (0.7f + 0.3f * Sin(23f * t)) * Decay(t, 0.12f)),
         ["Audio/ShellLaunch"] = () => Effect(0.35f, (t, n) => (MathF.Sin(Tau * Sweep(t, 130f, 45f, 0.35f)) * 0.8f + n * 0.25f * Decay(t, 0.02f)) * Decay(t, 0.1f)),
         ["Audio/Explosion"] = () => Effect(0.9f, LowNoise(0.25f)),
         // Interface.
@@ -81,6 +87,20 @@ public static class SoundBank
         {
             y += (n - y) * 0.3f;
             return MathF.Sin(Tau * Sweep(t, 160f, 50f, 0.4f)) * 0.6f * Decay(t, 0.09f) + y * 1.6f * Decay(t, 0.05f);
+        };
+    }
+
+    // Noise through a resonance that falls in pitch: a wet, short splat.
+    private static Func<float, float, float> Squelch()
+    {
+        float y = 0f, v = 0f;
+        return (t, n) =>
+        {
+            var f = 900f * MathF.Exp(-t * 9f) + 150f;
+            var k = Tau * f / Rate;
+            v += (n - y) * k * k - v * 0.08f;
+            y += v;
+            return y * 0.6f * Decay(t, 0.06f);
         };
     }
 
