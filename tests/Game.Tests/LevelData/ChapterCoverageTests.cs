@@ -121,7 +121,8 @@ public class ChapterCoverageTests
         Assert.True(zombies.Count >= 7, $"only {zombies.Count} zombie kinds reached");
         Assert.All(zombies, z =>
         {
-            Assert.All(Enum.GetValues<UnitImageType>(), t => Assert.NotNull(z.GetSprite(t)));
+            // A card shows the drawn picture of its kind, or else the kind's own model drawn into a texture.
+            Assert.All(Enum.GetValues<UnitImageType>(), t => Assert.NotNull((object?)z.GetSprite(t) ?? UI.Cards.UnitPictures.For(z)));
             Assert.NotNull(z.UnitTemplate);
         });
         Assert.Contains(zombies, z => z is ZombieBossUnitConfig { PassiveLevelEffects.Count: > 0 });
