@@ -95,7 +95,7 @@ public static class DayPlayer
             if (choice.Index != index) return $"the level choice shows day {choice.Index + 1}, not day {day}";
             if (!TapWhenReady(game, choice.start, () => true, 5f)) return "the level choice's start button cannot be pressed";
 
-            if (!game.RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 30f))
+            if (!game.RunUntil(ShippedGame.InLevel, 30f))
                 return "the level never loaded";
             var level = LifetimeScope.Find<LevelScope>()!.Container;
             var windows = level.Resolve<UiWindowsManager>();
@@ -153,9 +153,8 @@ public static class DayPlayer
         private bool TakeOffer(SelectCardsWindow select, DayPlay play)
         {
             var offered = select.OfferedCards;
-            if (offered.Count == 0 || select.Views.Count != offered.Count) return false;
-            var pick = Math.Clamp(strategy.PickOffer(offered, play), 0, offered.Count - 1);
-            return Taps.Tap(DayPlay.OfferButton(select.Views[pick], offered[pick]));
+            if (offered.Count == 0) return false;
+            return Taps.PickOffer(select, Math.Clamp(strategy.PickOffer(offered, play), 0, offered.Count - 1));
         }
     }
 }

@@ -1,7 +1,10 @@
+using Bootstrap;
+using Level;
 using SceneManagement;
 using UI;
+using UI.Windows;
 
-namespace Morrowfen.Autoplay;
+namespace Morrowfen.Game.Testing;
 
 /// <summary>
 /// The shipped game launched from its start scene over the real content, with a data folder of its own,
@@ -65,6 +68,32 @@ public sealed class ShippedGame : IDisposable
     }
 
     public bool RunUntilScene(string name, float maxSeconds = 10f) => RunUntil(() => SceneManager.ActiveScene.Name == name, maxSeconds);
+
+    /// <summary>The level scene is up and its scope built.</summary>
+    public static bool InLevel() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null;
+
+    /// <summary>
+    /// A first run's road into day one: the start scene given <paramref name="settleSeconds"/>, its button pressed,
+    /// the loading scene passed. Answers the level's container; the start window is still to come.
+    /// </summary>
+    public IObjectResolver EnterDayOne(float settleSeconds = 1f, float maxSeconds = 15f)
+    {
+        Run(settleSeconds);
+        var start = SceneQueries.FindObjectOfType<StartScene>() ?? throw new InvalidOperationException("The start scene has no start screen.");
+        start.load!.OnClick.Invoke();
+        if (!RunUntil(InLevel, maxSeconds)) throw new InvalidOperationException($"Day one did not load within {maxSeconds} s.");
+        return LifetimeScope.Find<LevelScope>()!.Container;
+    }
+
+    /// <summary>Waits for the level's start window and closes it as its button does; answers it.</summary>
+    public StartWindow CloseStartWindow(IObjectResolver level)
+    {
+        var start = (StartWindow)level.Resolve<UiWindowsManager>().Windows[typeof(StartWindow)];
+        if (!RunUntil(() => Shown(start), 2f)) throw new InvalidOperationException("The start window never showed.");
+        start.AnimateClose();
+        if (!RunUntil(() => !Shown(start), 5f)) throw new InvalidOperationException("The start window stays open.");
+        return start;
+    }
 
     /// <summary>A window the player sees: shown and its object active.</summary>
     public static bool Shown(IUiWindow? w) => w is not null && w.IsShown.Value && w.WindowObject.ActiveSelf;
