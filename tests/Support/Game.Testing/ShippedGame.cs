@@ -36,13 +36,16 @@ public sealed class ShippedGame : IDisposable
 
     public GameLoop Loop => _loop ?? throw new InvalidOperationException("The game was not launched.");
 
-    /// <summary>Starts the game afresh (a new process would): settings read from disk, the start scene loaded and started.</summary>
-    public GameLoop Launch()
+    /// <summary>
+    /// Starts the game afresh (a new process would): settings read from disk, the start scene (or the one named)
+    /// loaded and started.
+    /// </summary>
+    public GameLoop Launch(string scene = "StartScene")
     {
         _loop?.Dispose();
         Settings.Store = new SettingsStore(DataFolder);
         _loop = new GameLoop(new GameLoopOptions { Strict = _strict, RandomState = _randomState, DataFolder = DataFolder, Input = Input });
-        SceneManager.LoadScene("StartScene");
+        SceneManager.LoadScene(scene);
         _loop.Step(1f / 60f); // the scene switches in
         _loop.Step(1f / 60f); // its Start runs: the root object comes to life
         _loop.NotifyPause(false);
@@ -102,6 +105,9 @@ public sealed class ShippedGame : IDisposable
     {
         if (_loop is not null)
         {
+            // A level still running is left first, as leaving it in the game would: its scenario lets go of what
+            // the casters' state keeps for every unit (a static table the next game's level would clear).
+            LifetimeScope.Find<Level.LevelScope>()?.Dispose();
             Time.TimeScale = 1f;
             _loop.Dispose();
         }
