@@ -13,15 +13,25 @@ using RL = Raylib_cs.Raylib;
 // and writes a picture of each group a moment after it started (the moment each reads best):
 //   xvfb-run -a -s "-screen 0 1400x1100x24" dotnet run -c Release --project tools/EffectGallery -- docs/screenshots 540 960 [zoom]
 // A zoom above 1 moves the camera that much nearer the field, for a closer look while authoring.
+// With --fight it plays Day 3 instead: shamans (casting in their aura), ravagers (cleaving) and walkers against
+// its towers (the arcane tower's three bolt shapes among them), and writes a picture every half second.
 var output = args.Length > 0 ? args[0] : "screenshots";
 var width = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 540;
 var height = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 960;
+var fight = args.Contains("--fight");
+args = args.Where(a => a != "--fight").ToArray();
 var zoom = args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1f;
 var suffix = zoom > 1f ? "-near" : "";
 Directory.CreateDirectory(output);
 var data = Directory.CreateTempSubdirectory("mf-effects").FullName;
 Settings.Store = new SettingsStore(data);
 Settings.SetInt("AgreementSet", 1);
+if (fight)
+{
+    Settings.SetInt("CurrentLevel", 2);
+    Settings.SetInt("Level_0", 1);
+    Settings.SetInt("Level_1", 1);
+}
 Settings.Save();
 
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,6 +109,8 @@ for (var i = 0; i < 5; i++)
     RL.EndDrawing();
 }
 
+if (fight) return Fight();
+
 var towers = SceneQueries.FindObjectsOfType<TowerUnit>().ToList();
 var centre = towers.Aggregate(Vector3.Zero, (s, t) => s + t.Transform.Position) / towers.Count;
 var spread = towers.Max(t => MathF.Abs(t.Transform.Position.X - centre.X));
@@ -165,6 +177,59 @@ Place("VFX/ShrineAura", centre, 6);
 for (var t = 0f; t < 1.5f; t += 1f / 60f) Step(1f / 60f);
 Shot("effects-shrine-aura");
 return Finish();
+
+int Fight()
+{
+    var container = LifetimeScope.Find<LevelScope>()!.Container;
+    var select = (SelectCardsWindow)windows.Windows[typeof(SelectCardsWindow)];
+    var deck = container.Resolve<CardDeck>();
+    var storage = container.Resolve<LevelResourceStorage>();
+    var brains = container.Resolve<Data.GameResources.BrainsResource>();
+    var shaman = Resources.Load<Data.Units.ZombieUnitConfig>("Configs/Units/Shaman")!;
+    var ravager = Resources.Load<Data.Units.ZombieUnitConfig>("Configs/Units/Ravager")!;
+    foreach (var kind in new[] { shaman, ravager })
+        if (!deck.CurrentUnitCards.Contains(kind)) deck.AddUnitCard(kind);
+    var picked = typeof(SelectCardsWindow).GetField("_selectedCardIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+    var spawned = 0f;
+    var rounds = 0;
+    void Play()
+    {
+        // Offers are taken as they come; the crowd is topped up every few seconds.
+        if (Shown(select)) picked.SetValue(select, 0);
+        spawned += 1f / 30f;
+        if (spawned < 3f) return;
+        spawned = 0f;
+        storage.Add(brains, 200);
+        // A walker and a ravager each round, a shaman every third: enough casters to see, not a crowd of auras.
+        var cards = deck.CurrentUnitCards.ToList();
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (cards[i] is not { } card) continue;
+            if (i == 0 || card == ravager || card == shaman && rounds % 3 == 0) deck.TrySpawnUnit(i, card);
+        }
+        rounds++;
+    }
+    for (var t = 0f; t < 6f; t += 1f / 30f) { Play(); Step(1f / 30f); }
+    var camera = Camera.Main!;
+    var framed = camera.Transform.Position;
+    for (var n = 0; n < 40; n++)
+    {
+        for (var t = 0f; t < 0.5f; t += 1f / 30f) { Play(); Step(1f / 30f); }
+        if (zoom > 1f)
+        {
+            // Nearer, over the crowd at the towers.
+            var zombies = SceneQueries.FindObjectsOfType<ZombieUnit>().Where(z => z.IsAlive).ToList();
+            if (zombies.Count > 0)
+            {
+                var focus = zombies.Aggregate(Vector3.Zero, (a, z) => a + z.Transform.Position) / zombies.Count + new Vector3(0, 1.5f, 0);
+                camera.SceneObject.GetComponent<LevelCameraFraming>()!.Enabled = false;
+                camera.Transform.Position = focus + (framed - focus) / zoom;
+            }
+        }
+        Shot($"fight-{n:00}");
+    }
+    return Finish();
+}
 
 int Finish()
 {
