@@ -11,7 +11,7 @@ public sealed class UnitLookTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void EveryShippedUnit_BuildsItsModels_AimsFromItsOwnMount_AndItsClipsFindEveryPartTheyMove()
+    public void Every_shipped_unit_builds_its_models_aims_from_its_own_mount_and_its_clips_find_every_part_they_move()
     {
         var templates = Resources.LoadAll<SceneObject>("Templates/Units")
             .Where(t => t.GetComponent<TowerUnit>() is not null || t.GetComponent<ZombieUnit>() is not null).ToList();

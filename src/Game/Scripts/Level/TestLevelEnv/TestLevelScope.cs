@@ -46,12 +46,28 @@ public class TestLevelScope : LevelScope
 
         builder.RegisterBuildCallback(resolver =>
         {
-            var manager = resolver.Resolve<UiWindowsManager>();
-            foreach (var ui in manager.SceneObject.GetComponentsInChildren<IUINeedInject>(includeInactive: true))
-                resolver.InjectGameObject(ui.InjectObject);
+            InjectInterfaceOnce(resolver, resolver.Resolve<UiWindowsManager>(), resolver.Resolve<CardDeckUI>());
             ApplyInitialSettings(resolver, config);
             if (_tapTowerToSurround is not null) resolver.Inject(_tapTowerToSurround);
         });
+    }
+
+    /// <summary>
+    /// Injects the objects of the interface components that ask for it one by one, then everything else under the
+    /// window manager that they left out (the result and pause windows, the card slots, the pop-ups): without it the
+    /// result window's button could not end the run. Each component is injected once; the manager and the card bar
+    /// were injected when the container found them.
+    /// </summary>
+    private static void InjectInterfaceOnce(IObjectResolver resolver, UiWindowsManager manager, CardDeckUI cardBar)
+    {
+        var injected = new HashSet<Component>(ReferenceEqualityComparer.Instance) { manager, cardBar };
+        void InjectTree(SceneObject root)
+        {
+            foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+                if (c is not Morrowfen.Engine.Transform && injected.Add(c)) resolver.Inject(c);
+        }
+        foreach (var ui in manager.SceneObject.GetComponentsInChildren<IUINeedInject>(includeInactive: true)) InjectTree(ui.InjectObject);
+        InjectTree(manager.SceneObject);
     }
 
     protected override void OnDestroy()

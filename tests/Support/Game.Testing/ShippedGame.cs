@@ -1,7 +1,10 @@
+using Bootstrap;
+using Level;
 using SceneManagement;
 using UI;
+using UI.Windows;
 
-namespace Morrowfen.Autoplay;
+namespace Morrowfen.Game.Testing;
 
 /// <summary>
 /// The shipped game launched from its start scene over the real content, with a data folder of its own,
@@ -33,13 +36,16 @@ public sealed class ShippedGame : IDisposable
 
     public GameLoop Loop => _loop ?? throw new InvalidOperationException("The game was not launched.");
 
-    /// <summary>Starts the game afresh (a new process would): settings read from disk, the start scene loaded and started.</summary>
-    public GameLoop Launch()
+    /// <summary>
+    /// Starts the game afresh (a new process would): settings read from disk, the start scene (or the one named)
+    /// loaded and started.
+    /// </summary>
+    public GameLoop Launch(string scene = "StartScene")
     {
         _loop?.Dispose();
         Settings.Store = new SettingsStore(DataFolder);
         _loop = new GameLoop(new GameLoopOptions { Strict = _strict, RandomState = _randomState, DataFolder = DataFolder, Input = Input });
-        SceneManager.LoadScene("StartScene");
+        SceneManager.LoadScene(scene);
         _loop.Step(1f / 60f); // the scene switches in
         _loop.Step(1f / 60f); // its Start runs: the root object comes to life
         _loop.NotifyPause(false);
@@ -66,6 +72,32 @@ public sealed class ShippedGame : IDisposable
 
     public bool RunUntilScene(string name, float maxSeconds = 10f) => RunUntil(() => SceneManager.ActiveScene.Name == name, maxSeconds);
 
+    /// <summary>The level scene is up and its scope built.</summary>
+    public static bool InLevel() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null;
+
+    /// <summary>
+    /// A first run's road into day one: the start scene given <paramref name="settleSeconds"/>, its button pressed,
+    /// the loading scene passed. Answers the level's container; the start window is still to come.
+    /// </summary>
+    public IObjectResolver EnterDayOne(float settleSeconds = 1f, float maxSeconds = 15f)
+    {
+        Run(settleSeconds);
+        var start = SceneQueries.FindObjectOfType<StartScene>() ?? throw new InvalidOperationException("The start scene has no start screen.");
+        start.load!.OnClick.Invoke();
+        if (!RunUntil(InLevel, maxSeconds)) throw new InvalidOperationException($"Day one did not load within {maxSeconds} s.");
+        return LifetimeScope.Find<LevelScope>()!.Container;
+    }
+
+    /// <summary>Waits for the level's start window and closes it as its button does; answers it.</summary>
+    public StartWindow CloseStartWindow(IObjectResolver level)
+    {
+        var start = (StartWindow)level.Resolve<UiWindowsManager>().Windows[typeof(StartWindow)];
+        if (!RunUntil(() => Shown(start), 2f)) throw new InvalidOperationException("The start window never showed.");
+        start.AnimateClose();
+        if (!RunUntil(() => !Shown(start), 5f)) throw new InvalidOperationException("The start window stays open.");
+        return start;
+    }
+
     /// <summary>A window the player sees: shown and its object active.</summary>
     public static bool Shown(IUiWindow? w) => w is not null && w.IsShown.Value && w.WindowObject.ActiveSelf;
 
@@ -73,6 +105,9 @@ public sealed class ShippedGame : IDisposable
     {
         if (_loop is not null)
         {
+            // A level still running is left first, as leaving it in the game would: its scenario lets go of what
+            // the casters' state keeps for every unit (a static table the next game's level would clear).
+            LifetimeScope.Find<Level.LevelScope>()?.Dispose();
             Time.TimeScale = 1f;
             _loop.Dispose();
         }

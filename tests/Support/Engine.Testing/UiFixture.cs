@@ -1,12 +1,10 @@
 using System.Numerics;
-using Morrowfen.Engine;
 
-namespace Morrowfen.Engine.Tests.UI;
+namespace Morrowfen.Engine.Testing;
 
 /// <summary>A test loop with one canvas at the reference resolution (scale 1) and an event system.</summary>
 public sealed class UiFixture : IDisposable
 {
-
     public UiFixture(int screenW = 720, int screenH = 1280, bool eventSystem = true)
     {
         Loop = new TestLoop();

@@ -1,15 +1,18 @@
-namespace Morrowfen.Game.Tests;
+namespace Morrowfen.Engine.Testing;
 
-/// <summary>A fresh strict loop with an empty active scene and in-memory settings, disposed at the end of a test.</summary>
+/// <summary>
+/// A fresh strict loop with an empty active scene and in-memory settings, disposed at the end of a test; a null
+/// random state lets the random source pick its own.
+/// </summary>
 public sealed class TestLoop : IDisposable
 {
     private readonly SettingsStore _previousSettings = Settings.Store;
 
-    public TestLoop(int randomState = 1234)
+    public TestLoop(int? randomState = 1234)
     {
+        Settings.Store = new SettingsStore();
         Loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = randomState, Input = Input });
         Scene = SceneManager.CreateScene("Test");
-        Settings.Store = new SettingsStore();
     }
 
     public GameLoop Loop { get; }

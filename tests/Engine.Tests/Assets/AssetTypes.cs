@@ -4,50 +4,7 @@ using Morrowfen.Engine;
 
 namespace Morrowfen.Engine.Tests.Assets;
 
-/// <summary>A fresh loop whose Resources folder is a temporary directory the test writes into.</summary>
-public sealed class AssetFixture : IDisposable
-{
-    private readonly string? _previousRoot;
-
-    public AssetFixture()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "morrowfen-assets-" + Guid.NewGuid().ToString("N"), "Resources");
-        Directory.CreateDirectory(Root);
-        _previousRoot = ResourcePaths.Root;
-        ResourcePaths.Root = Root;
-        Loop = new TestLoop();
-    }
-
-    public string Root { get; }
-    public TestLoop Loop { get; }
-
-    /// <summary>Writes Resources/<paramref name="relativePath"/> (with extension).</summary>
-    public AssetFixture Write(string relativePath, string content)
-    {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, content);
-        return this;
-    }
-
-    public AssetFixture WriteBytes(string relativePath, byte[] content)
-    {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, content);
-        return this;
-    }
-
-    public void Dispose()
-    {
-        Loop.Dispose();
-        ResourcePaths.Root = _previousRoot!;
-        try { Directory.Delete(Path.GetDirectoryName(Root)!, true); }
-        catch (IOException) { }
-    }
-}
-
-// ---- types the fixtures load ----
+// The types the asset tests load.
 
 public enum Side { Player = 0, Ally = 1, Enemy = 2 }
 

@@ -1,6 +1,7 @@
 using Bootstrap;
 using Level;
 using Level.Data;
+using Level.TestLevelEnv;
 using SceneManagement;
 using UI;
 using UI.Windows;
@@ -33,23 +34,33 @@ public static class DayPlayer
     /// <summary>Plays day <paramref name="day"/> (1 for the first) once; never throws for what happens in the game.</summary>
     /// <param name="strict">Exceptions in game callbacks end the run as a failure; otherwise they are logged, as in the shipped game.</param>
     /// <param name="leaveLevel">Press the result window's button and wait for the level choice (the result reaches disk).</param>
-    public static DayRunResult Play(int day, IPlayStrategy strategy, int seed, bool strict = true, bool leaveLevel = true)
+    public static DayRunResult Play(int day, IPlayStrategy strategy, int seed, bool strict = true, bool leaveLevel = true) =>
+        Record(new Run(day, strategy, seed), strict, (run, game) => run.PlayThrough(game, leaveLevel));
+
+    /// <summary>
+    /// Plays the shipped test level (Scenes/TestLevelScene) once, opened on its own: no start or meta scene. The result
+    /// window's button must bring the same scene back, freshly loaded; <see cref="DayRunResult.ProgressStored"/> tells
+    /// whether any level progress reached disk. Reported as day 0.
+    /// </summary>
+    public static DayRunResult PlayTestLevel(IPlayStrategy strategy, int seed, bool strict = true) =>
+        Record(new Run(0, strategy, seed), strict, (run, game) => run.PlayTestLevel(game));
+
+    private static DayRunResult Record(Run run, bool strict, Func<Run, ShippedGame, string?> play)
     {
-        ArgumentNullException.ThrowIfNull(strategy);
+        ArgumentNullException.ThrowIfNull(run.Strategy);
         var errors = new List<string>();
         void OnLog(LogLevel level, string message)
         {
             if (level == LogLevel.Error) lock (errors) errors.Add(message);
         }
 
-        var run = new Run(day, strategy, seed);
         Log.MessageLogged += OnLog;
         try
         {
-            using var game = new ShippedGame(seed, "mf-autoplay", strict);
+            using var game = new ShippedGame(run.Seed, "mf-autoplay", strict);
             try
             {
-                run.Failure = run.PlayThrough(game, leaveLevel);
+                run.Failure = play(run, game);
             }
             catch (Exception e)
             {
@@ -63,6 +74,8 @@ public static class DayPlayer
         lock (errors) return run.Result(errors.ToArray());
     }
 
+    private const string TestLevelScene = "TestLevelScene";
+
     private sealed class Run(int day, IPlayStrategy strategy, int seed)
     {
         private bool _won;
@@ -74,6 +87,8 @@ public static class DayPlayer
         private DayPlay? _play;
 
         public string? Failure { get; set; }
+        public IPlayStrategy Strategy => strategy;
+        public int Seed => seed;
 
         public DayRunResult Result(IReadOnlyList<string> errors) =>
             new(day, strategy.Name, seed, _won, _end, _levelTime, _towersLeft, _play?.CardsPlayed ?? 0, _maxPooled, _stored, errors, Failure);
@@ -95,9 +110,42 @@ public static class DayPlayer
             if (choice.Index != index) return $"the level choice shows day {choice.Index + 1}, not day {day}";
             if (!TapWhenReady(game, choice.start, () => true, 5f)) return "the level choice's start button cannot be pressed";
 
-            if (!game.RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 30f))
+            if (!game.RunUntil(ShippedGame.InLevel, 30f))
                 return "the level never loaded";
-            var level = LifetimeScope.Find<LevelScope>()!.Container;
+            var result = PlayLevel(game, LifetimeScope.Find<LevelScope>()!.Container);
+            if (result is not LevelResultWindow window) return (string?)result;
+            if (!leaveLevel) return null;
+
+            game.Step(); // the result window starts: it arms its button
+            if (!Taps.Tap(window.btn)) return "the result window's button cannot be pressed";
+            if (!game.RunUntilScene("MetaScene", 30f)) return "the level choice never came back after the level";
+            var disk = new SettingsStore(game.DataFolder);
+            _stored = disk.GetInt(LevelProgressionController.LevelKey(index), 0) == 1 && disk.GetInt(LevelProgressionController.CurrentLvlKey, 0) > index;
+            return null;
+        }
+
+        public string? PlayTestLevel(ShippedGame game)
+        {
+            SettingsSaveUtils.AgreementSet = true;
+            Settings.Save();
+            game.Launch(TestLevelScene);
+            TestLevelScope? Scope() => SceneManager.ActiveScene.Name == TestLevelScene && LifetimeScope.Find<TestLevelScope>() is { IsBuilt: true } s ? s : null;
+            if (!game.RunUntil(() => Scope() is not null, 10f)) return "the test level never loaded";
+            var first = Scope()!;
+            var result = PlayLevel(game, first.Container);
+            if (result is not LevelResultWindow window) return (string?)result;
+
+            game.Step(); // the result window starts: it arms its button
+            if (!Taps.Tap(window.btn)) return "the result window's button cannot be pressed";
+            if (!game.RunUntil(() => Scope() is { } s && s != first, 10f)) return "the test level did not load again after its end";
+            var disk = new SettingsStore(game.DataFolder);
+            _stored = disk.HasKey(LevelProgressionController.LevelKey(0)) || disk.HasKey(LevelProgressionController.CurrentLvlKey);
+            return null;
+        }
+
+        // Plays the loaded level until its win or loss window: that window, or what stopped the run.
+        private object? PlayLevel(ShippedGame game, IObjectResolver level)
+        {
             var windows = level.Resolve<UiWindowsManager>();
             var data = level.Resolve<LevelPlayData>();
             var registry = level.Resolve<EnemiesContainer>();
@@ -132,15 +180,7 @@ public static class DayPlayer
             _end = data.TimeSpend;
             _towersLeft = towers.Count(t => t.IsAlive);
             if (!ended) return $"no win or loss after {_levelTime + SlackSeconds} s";
-            if (!leaveLevel) return null;
-
-            game.Step(); // the result window starts: it arms its button
-            LevelResultWindow result = _won ? win : lose;
-            if (!Taps.Tap(result.btn)) return "the result window's button cannot be pressed";
-            if (!game.RunUntilScene("MetaScene", 30f)) return "the level choice never came back after the level";
-            var disk = new SettingsStore(game.DataFolder);
-            _stored = disk.GetInt(LevelProgressionController.LevelKey(index), 0) == 1 && disk.GetInt(LevelProgressionController.CurrentLvlKey, 0) > index;
-            return null;
+            return _won ? win : lose;
         }
 
         // A tap has its effect once: the check must not tap again when the wait ends.
@@ -153,9 +193,8 @@ public static class DayPlayer
         private bool TakeOffer(SelectCardsWindow select, DayPlay play)
         {
             var offered = select.OfferedCards;
-            if (offered.Count == 0 || select.Views.Count != offered.Count) return false;
-            var pick = Math.Clamp(strategy.PickOffer(offered, play), 0, offered.Count - 1);
-            return Taps.Tap(DayPlay.OfferButton(select.Views[pick], offered[pick]));
+            if (offered.Count == 0) return false;
+            return Taps.PickOffer(select, Math.Clamp(strategy.PickOffer(offered, play), 0, offered.Count - 1));
         }
     }
 }
