@@ -222,6 +222,9 @@ int Fight()
             if (zombies.Count > 0)
             {
                 var focus = zombies.Aggregate(Vector3.Zero, (a, z) => a + z.Transform.Position) / zombies.Count + new Vector3(0, 1.5f, 0);
+                // Once the crowd is in the arcane spire's reach, the spire and its bolts come into the picture too.
+                var spire = SceneQueries.FindObjectsOfType<TowerUnit>().FirstOrDefault(t => t.IsAlive && t.SceneObject.Name.StartsWith("Arcane", StringComparison.Ordinal));
+                if (spire is not null && Vector3.Distance(spire.Transform.Position, focus) < 16f) focus = (focus + spire.Transform.Position) / 2f;
                 camera.SceneObject.GetComponent<LevelCameraFraming>()!.Enabled = false;
                 camera.Transform.Position = focus + (framed - focus) / zoom;
             }
