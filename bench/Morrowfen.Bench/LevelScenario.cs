@@ -1,11 +1,7 @@
 using System.Diagnostics;
-using Bootstrap;
 using Data.GameResources;
 using Level;
 using Morrowfen.Engine;
-using SceneManagement;
-using UI;
-using UI.Windows;
 
 namespace Morrowfen.Bench;
 
@@ -22,59 +18,33 @@ public sealed class LevelScenario : IBenchScenario
     public void Run()
     {
         const int zombies = 100, frames = 600;
-        var data = Directory.CreateTempSubdirectory("mf-bench-level").FullName;
-        var previousData = Application.DataPath;
-        var previousStore = Settings.Store;
-        Application.DataPath = data;
-        Settings.Store = new SettingsStore(data);
-        LoadingSceneContext.Operation = null;
-        try
+        using var run = new ShippedLevelRun(randomState: 3);
+        var loop = run.Loop;
+        var container = run.Container;
+        var deck = container.Resolve<CardDeck>();
+        var storage = container.Resolve<LevelResourceStorage>();
+        var brains = container.Resolve<BrainsResource>();
+        var registry = container.Resolve<EnemiesContainer>();
+        var card = deck.CurrentUnitCards.First()!;
+        var spawnWatch = new Stopwatch();
+        while (registry.Count(Units.Faction.Player) < zombies)
         {
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 3 });
-            SceneManager.LoadScene("StartScene");
-            loop.Step(1f / 60f);
-            loop.Step(1f / 60f);
-            loop.NotifyPause(false);
-            for (var i = 0; i < 30; i++) loop.Step(1f / 30f);
-            SceneQueries.FindObjectOfType<StartScene>()!.load!.OnClick.Invoke();
-            for (var i = 0; i < 600 && LifetimeScope.Find<global::Level.LevelScope>() is null; i++) loop.Step(1f / 30f);
-            var container = LifetimeScope.Find<global::Level.LevelScope>()!.Container;
-            loop.Step(1f / 30f);
-            ((IUiWindow)container.Resolve<UiWindowsManager>().Windows[typeof(StartWindow)]).Close();
-            loop.Step(1f / 30f);
-
-            var deck = container.Resolve<CardDeck>();
-            var storage = container.Resolve<LevelResourceStorage>();
-            var brains = container.Resolve<BrainsResource>();
-            var registry = container.Resolve<EnemiesContainer>();
-            var card = deck.CurrentUnitCards.First()!;
-            var spawnWatch = new Stopwatch();
-            while (registry.Count(Units.Faction.Player) < zombies)
-            {
-                storage.Add(brains, card.SpawnPrice);
-                spawnWatch.Start();
-                deck.TrySpawnUnit(0, card);
-                spawnWatch.Stop();
-            }
-            for (var i = 0; i < 30; i++) loop.Step(1f / 60f);
-
-            var sw = Stopwatch.StartNew();
-            var alloc = BenchUtil.AllocatedBy(() =>
-            {
-                for (var f = 0; f < frames; f++) loop.Step(1f / 60f);
-            });
-            sw.Stop();
-            var spawnUs = spawnWatch.Elapsed.TotalMilliseconds * 1000 / zombies;
-            var frameMs = sw.Elapsed.TotalMilliseconds / frames;
-            Console.WriteLine($"level zombies={zombies} frames={frames} spawn_us_per_zombie={BenchUtil.F(spawnUs)} ms_per_frame={BenchUtil.F(frameMs)} " +
-                              $"alloc_bytes_per_frame={BenchUtil.F(alloc / (double)frames)} zombies_standing={registry.Count(Units.Faction.Player)}");
+            storage.Add(brains, card.SpawnPrice);
+            spawnWatch.Start();
+            deck.TrySpawnUnit(0, card);
+            spawnWatch.Stop();
         }
-        finally
+        for (var i = 0; i < 30; i++) loop.Step(1f / 60f);
+
+        var sw = Stopwatch.StartNew();
+        var alloc = BenchUtil.AllocatedBy(() =>
         {
-            Application.DataPath = previousData;
-            Settings.Store = previousStore;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
+            for (var f = 0; f < frames; f++) loop.Step(1f / 60f);
+        });
+        sw.Stop();
+        var spawnUs = spawnWatch.Elapsed.TotalMilliseconds * 1000 / zombies;
+        var frameMs = sw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"level zombies={zombies} frames={frames} spawn_us_per_zombie={BenchUtil.F(spawnUs)} ms_per_frame={BenchUtil.F(frameMs)} " +
+                          $"alloc_bytes_per_frame={BenchUtil.F(alloc / (double)frames)} zombies_standing={registry.Count(Units.Faction.Player)}");
     }
 }
