@@ -105,6 +105,16 @@ public sealed class TowerSurroundTests : IDisposable
     }
 
     [Fact]
+    public void A_repeat_request_allocates_nothing()
+    {
+        var crowd = Enumerable.Range(0, 40).Select(i => Zombie(4f * MathF.Cos(i), 4f * MathF.Sin(i))).ToList();
+        foreach (var z in crowd) _s.GetPositionAroundTower(z, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var z in crowd) _s.GetPositionAroundTower(z, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_dead_holders_point_goes_to_the_next_unit_that_finds_it_nearest()
     {
         var first = Zombie(5f, 0f);
