@@ -17,6 +17,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
 
     private readonly EnemiesContainer _enemiesContainer;
     private readonly ZombieUnit _unit;
+    private readonly List<Unit> _enemies = new();
     private TowerUnit? _target;
     private float _updateDistTimer;
     private bool _canExit;
@@ -119,7 +120,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
         Unit? best = null;
         var bestDistance = float.MaxValue;
         var from = U.Position;
-        var enemies = _enemiesContainer.GetEnemiesFor(U);
+        var enemies = _enemiesContainer.GetEnemiesFor(U.Faction, _enemies);
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
