@@ -11,8 +11,10 @@ public sealed class FrameSections
 {
     private readonly List<string> _names = new();
     private double[] _ticks = Array.Empty<double>();
+    private long[] _bytes = Array.Empty<long>();
     private int _current = -1;
     private long _last;
+    private long _lastBytes;
 
     public FrameSections(GameLoop loop)
     {
@@ -28,6 +30,7 @@ public sealed class FrameSections
         Mark(loop, FramePhase.LateUpdate, int.MinValue, "late");
         Mark(loop, FramePhase.EndOfFrame, int.MinValue, "end");
         _ticks = new double[_names.Count];
+        _bytes = new long[_names.Count];
     }
 
     public int Frames { get; private set; }
@@ -35,7 +38,11 @@ public sealed class FrameSections
     /// <summary>Closes the frame's last section; call after each <see cref="GameLoop.Step"/>.</summary>
     public void EndFrame()
     {
-        if (_current >= 0) _ticks[_current] += Stopwatch.GetTimestamp() - _last;
+        if (_current >= 0)
+        {
+            _ticks[_current] += Stopwatch.GetTimestamp() - _last;
+            _bytes[_current] += GC.GetAllocatedBytesForCurrentThread() - _lastBytes;
+        }
         _current = -1;
         Frames++;
     }
@@ -43,6 +50,7 @@ public sealed class FrameSections
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         Frames = 0;
     }
 
@@ -53,6 +61,14 @@ public sealed class FrameSections
         var frames = Math.Max(1, Frames);
         return string.Join(" ", order.Select(i =>
             $"{_names[i]}={BenchUtil.F(_ticks[i] * 1000.0 / Stopwatch.Frequency / frames)}"));
+    }
+
+    /// <summary>The sections that allocate, in bytes per frame: "name=bytes" joined by spaces.</summary>
+    public string Allocating()
+    {
+        var frames = Math.Max(1, Frames);
+        return string.Join(" ", Enumerable.Range(0, _names.Count).Where(i => _bytes[i] > 0).OrderByDescending(i => _bytes[i])
+            .Select(i => $"{_names[i]}={BenchUtil.F(_bytes[i] / (double)frames)}"));
     }
 
     private void Mark(GameLoop loop, FramePhase phase, int order, string name)
@@ -67,9 +83,15 @@ public sealed class FrameSections
         public void Run()
         {
             var now = Stopwatch.GetTimestamp();
-            if (owner._current >= 0) owner._ticks[owner._current] += now - owner._last;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (owner._current >= 0)
+            {
+                owner._ticks[owner._current] += now - owner._last;
+                owner._bytes[owner._current] += bytes - owner._lastBytes;
+            }
             owner._current = index;
             owner._last = now;
+            owner._lastBytes = bytes;
         }
     }
 }

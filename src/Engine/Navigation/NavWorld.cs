@@ -31,11 +31,18 @@ public sealed class NavWorld : IFrameSystem
     private const int PathBudgetPerStep = 40_000;
     private const int MaxExpansionsPerPath = 20_000;
     private const int MaxGridCells = 1 << 20;
+    /// <summary>
+    /// A ground or obstacle whose shadow stays this close to where the walkable area was built from does not
+    /// rebuild it: a tower's hit reaction sways its obstacle every hit, and the crowd round it would re-plan every frame.
+    /// </summary>
+    public const float MoveTolerance = 0.5f;
 
     private readonly GameLoop _loop;
     private readonly PhysicsWorld _physics;
     private readonly Dictionary<int, NavGrid> _grids = new();
     private readonly HashSet<int> _warnedMasks = new();
+    // The ground-plane bounds (min x, min z, max x, max z) each ground or obstacle was read with at the last build.
+    private readonly Dictionary<Collider, Vector4> _builtBounds = new();
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavAgent> _pathQueue = new();
     private int _pathHead;
@@ -133,11 +140,25 @@ public sealed class NavWorld : IFrameSystem
 
     private void OnColliderChanged(Collider c, ColliderChange change)
     {
+        if (change == ColliderChange.Left) _builtBounds.Remove(c);
         if (_dirty) return;
         var bit = 1 << (c.SceneObject.Layer & 31);
+        if (change == ColliderChange.Moved && _builtBounds.TryGetValue(c, out var built) && Near(built, FlatBounds(c))) return;
         if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || c.NavUsed) _dirty = true;
         // Walkers' colliders move every frame; only a collider joining or leaving can be newly marked.
         else if (change != ColliderChange.Moved && _markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null) _dirty = true;
+    }
+
+    private static Vector4 FlatBounds(Collider c)
+    {
+        var b = c.Bounds;
+        return new Vector4(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);
+    }
+
+    private static bool Near(Vector4 a, Vector4 b)
+    {
+        var d = Vector4.Abs(a - b);
+        return MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) <= MoveTolerance;
     }
 
     // ---- the walkable area ----
@@ -212,6 +233,7 @@ public sealed class NavWorld : IFrameSystem
                 default: continue;
             }
             (obstacle ? grid.Obstacles : grid.Grounds).Add(f);
+            _builtBounds[c] = FlatBounds(c);
         }
         grid.Build(_cellSize, MaxGridCells);
         if (!grid.HasArea && _warnedMasks.Add(mask))

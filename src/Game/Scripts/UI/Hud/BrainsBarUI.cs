@@ -31,6 +31,8 @@ public class BrainsBarUI : Behaviour, IUINeedInject, IDisposable
         _maxCount = storage.GetMaxCountForResource(brainsResource);
     }
 
+    private int _shownCount = int.MinValue;
+
     public void OnGameResourceCountChanged(GameResourceCountChanged message)
     {
         if (ReferenceEquals(message.Resource, _brainsResource)) UpdateBar(message.CurrentCount);
@@ -38,7 +40,13 @@ public class BrainsBarUI : Behaviour, IUINeedInject, IDisposable
 
     public void UpdateBar(float value)
     {
-        if (count.Exists()) count!.Value = string.Format(CultureInfo.InvariantCulture, "{0}{1}", TextSpritesUtils.BrainsImg, (int)MathF.Floor(value));
+        // Income arrives every frame: the text is made anew only when the whole count shown changes.
+        var shown = (int)MathF.Floor(value);
+        if (count.Exists() && shown != _shownCount)
+        {
+            _shownCount = shown;
+            count!.Value = string.Format(CultureInfo.InvariantCulture, "{0}{1}", TextSpritesUtils.BrainsImg, shown);
+        }
         if (progress.Exists()) progress!.FillAmount = _maxCount > 0f ? value / _maxCount : 0f;
     }
 
