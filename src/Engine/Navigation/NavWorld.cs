@@ -722,7 +722,8 @@ public sealed class NavWorld : IFrameSystem
         }
         _hashOrigin = min;
         var cells = _hashW * _hashH;
-        if (_hashStart.Length < cells + 1) _hashStart = new int[Math.Max(cells + 1, _hashStart.Length * 2)];
+        // Sized for a level's worth of cells at once: a crowd spreading out of its spawn grows the box every frame.
+        if (_hashStart.Length < cells + 1) _hashStart = new int[Math.Max(Math.Max(cells + 1, 4097), _hashStart.Length * 4)];
         Array.Clear(_hashStart, 0, cells + 1);
         for (var i = 0; i < n; i++)
             if ((_flags[i] & Avoids) != 0) _hashStart[HashCell(_p[i]) + 1]++;

@@ -28,7 +28,7 @@ public class LevelProgressUI : Behaviour
     private float _timePerSegment;
     private float _globalTime;
     private int _currentTimelineSegmentIndex;
-    private long _shownTime = long.MinValue;
+    private readonly IndexedTexts _timeTexts = UtilsUI.TimeSimpleTexts();
     private int _segmentCount;
     private bool _warningSet;
     private bool _ended;
@@ -118,7 +118,7 @@ public class LevelProgressUI : Behaviour
 
     private void UpdateTimer(float timeLeft)
     {
-        if (timer.Exists() && UtilsUI.TimeSimpleChanged(timeLeft, ref _shownTime)) timer!.Value = UtilsUI.FormatTimeSimple(timeLeft);
+        if (timer.Exists()) timer!.Value = UtilsUI.FormatTimeSimple(timeLeft, _timeTexts);
         if (timeLeft <= warningTimeStamp) EnableWarningTime();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Units.Animation;
 
 /// <summary>
@@ -96,6 +97,7 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
         set => AnimatorParameters.SetParameter(attackSpeedMultKey, value);
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder<>))]
     public async ValueTask<bool> PlayAttackAnimation()
     {
         _attackPlayed = false;
@@ -116,6 +118,7 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
 
     public ValueTask AttackFinished() => WaitForCurrentAnimationFinish();
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask WaitForCurrentAnimationFinish()
     {
         var token = Token;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Units.Animation;
 using Units.Parameters;
 using Utils;
@@ -247,6 +248,7 @@ public class Health : IDisposable
 
     private void PlayAfterDeathEffect() => _effectPlayer?.PlayAfterDeathEffect(_pool);
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     private async ValueTask WaitForInitialisation(CancellationToken token)
     {
         var unit = _unit;
@@ -260,6 +262,7 @@ public class Health : IDisposable
         Regenerate(token).Forget();
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     private async ValueTask Regenerate(CancellationToken token)
     {
         while (!token.IsCancellationRequested)

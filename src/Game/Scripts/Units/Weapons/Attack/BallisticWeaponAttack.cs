@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Data.Weapon;
 using Level;
 using Units.Parameters;
@@ -38,6 +39,7 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
         return ValueTask.CompletedTask;
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask AttackWithoutDelay(Unit? target)
     {
         // A dead owner finishes its series; only the destruction of its object stops it.
