@@ -7,14 +7,15 @@ namespace Morrowfen.Bench;
 /// <summary>
 /// Process start to the first presented frame: the game (`--frames 1`, which presents its first frame of the
 /// start scene and quits) against a bare Raylib-cs window that presents one cleared frame and quits, both as
-/// fresh processes in the same run, each the median of five. Needs a display (run under xvfb-run).
+/// fresh processes in the same run, taken in turns (so a busy machine weighs on both alike), each the median of
+/// nine. Needs a display (run under xvfb-run).
 /// </summary>
 public sealed class BootScenario : IBenchScenario
 {
     /// <summary>The bench's own argument that makes it the bare window.</summary>
     public const string BareWindowFlag = "--bare-window";
 
-    private const int Runs = 5;
+    private const int Runs = 9;
 
     public string Name => "boot";
 
@@ -32,8 +33,15 @@ public sealed class BootScenario : IBenchScenario
             var self = typeof(BootScenario).Assembly.Location;
             Time(self, BareWindowFlag); // warms the disk cache and the runtime's files
             Time(game, $"--frames 1 --data-dir {data}");
-            var bare = Median(() => Time(self, BareWindowFlag));
-            var ms = Median(() => Time(game, $"--frames 1 --data-dir {data}"));
+            var bares = new double[Runs];
+            var games = new double[Runs];
+            for (var i = 0; i < Runs; i++)
+            {
+                bares[i] = Time(self, BareWindowFlag);
+                games[i] = Time(game, $"--frames 1 --data-dir {data}");
+            }
+            var bare = Median(bares);
+            var ms = Median(games);
             Console.WriteLine($"boot ms_game={BenchUtil.F(ms)} ms_bare={BenchUtil.F(bare)} ratio={BenchUtil.F(ms / bare)}");
         }
         finally
@@ -57,12 +65,10 @@ public sealed class BootScenario : IBenchScenario
         return 0;
     }
 
-    private static double Median(Func<double> run)
+    private static double Median(double[] times)
     {
-        var times = new double[Runs];
-        for (var i = 0; i < Runs; i++) times[i] = run();
         Array.Sort(times);
-        return times[Runs / 2];
+        return times[times.Length / 2];
     }
 
     private static double Time(string dll, string args)
