@@ -28,9 +28,9 @@ public sealed class EffectsScenario : IBenchScenario
         RL.InitWindow(Width, Height, "Morrowfen effects bench");
         try
         {
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true });
             Screen.Width = Width;
             Screen.Height = Height;
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true });
             loop.HasWindow = true;
             SceneManager.CreateScene("bench");
             var executor = RaylibRenderBackend.Install(loop);

@@ -18,9 +18,9 @@ public sealed class LevelScenario : IBenchScenario
     public void Run()
     {
         const int zombies = 100, frames = 600;
-        using var run = new ShippedLevelRun(randomState: 3);
-        var loop = run.Loop;
-        var container = run.Container;
+        using var level = new ShippedLevel(randomState: 3, folderPrefix: "mf-bench-level");
+        var loop = level.Loop;
+        var container = level.Container;
         var deck = container.Resolve<CardDeck>();
         var storage = container.Resolve<LevelResourceStorage>();
         var brains = container.Resolve<BrainsResource>();

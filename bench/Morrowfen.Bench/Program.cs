@@ -26,7 +26,16 @@ foreach (var name in args)
         exit = 1;
         continue;
     }
-    scenario.Run();
+    try
+    {
+        scenario.Run();
+    }
+    catch (ArgumentException e)
+    {
+        // A scenario's settings (environment variables) were off: say which, without a stack.
+        Console.Error.WriteLine($"{name}: {e.Message}");
+        exit = 1;
+    }
 }
 return exit;
 

@@ -31,9 +31,9 @@ public sealed class QuarnPipelineScenario : IBenchScenario
     public void Run()
     {
         const int objects = 500, frames = 2_000;
+        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         Screen.Width = 540;
         Screen.Height = 960;
-        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         SceneManager.CreateScene("bench");
         RenderPipelineManager.Install(loop, new NullExecutor());
         GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");

@@ -76,9 +76,9 @@ public sealed class RenderScenario : IBenchScenario
 
     private static (double ms, int drawCalls, double alloc) Pipeline(List<(int mesh, int material, Vector3 position, float yaw, float scale)> placements)
     {
+        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         Screen.Width = Width;
         Screen.Height = Height;
-        using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         loop.HasWindow = true;
         SceneManager.CreateScene("bench");
         var executor = RaylibRenderBackend.Install(loop);
@@ -98,21 +98,8 @@ public sealed class RenderScenario : IBenchScenario
         cam.Transform.Position = new Vector3(0, 25, -25);
         cam.Transform.LookAt(new Vector3(0, 0, 25));
         cam.AddComponent<Camera>();
-        double total = 0;
-        long allocated = 0;
-        for (var f = 0; f < Warmup + Frames; f++)
-        {
-            var sw = Stopwatch.StartNew();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            RL.BeginDrawing();
-            loop.Step(1f / 60f);
-            loop.Render();
-            if (f >= Warmup) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            RL.EndDrawing();
-            Gl.WaitIdle();
-            if (f >= Warmup) total += sw.Elapsed.TotalMilliseconds;
-        }
-        return (total / Frames, executor.DrawCalls, allocated / (double)Frames);
+        var (ms, alloc) = GlBench.TimeFrames(loop, Warmup, Frames);
+        return (ms, executor.DrawCalls, alloc);
     }
 
     private static double Raw(List<(int mesh, int material, Vector3 position, float yaw, float scale)> placements)

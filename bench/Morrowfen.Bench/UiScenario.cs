@@ -15,9 +15,9 @@ public sealed class UiScenario : IBenchScenario
     public void Run()
     {
         const int elements = 1500, labels = 200, frames = 600, variants = 64;
+        using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
         Screen.Width = 540;
         Screen.Height = 960;
-        using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
         SceneManager.CreateScene("bench");
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();

@@ -7,8 +7,8 @@ using static ArtGen.Shapes;
 var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Morrowfen", "Resources", "Sprites", "Textures");
 Directory.CreateDirectory(output);
 
-var pictures = new (string Name, Canvas Picture)[]
-{
+(string Name, Canvas Picture)[] pictures =
+[
     ("Brains", Pictures.Brains()),
     ("Gold", Pictures.Gold()),
     ("ClassNotSelected", Pictures.ClassBadge(Pictures.NotSelectedSymbol())),
@@ -20,11 +20,17 @@ var pictures = new (string Name, Canvas Picture)[]
     ("Button", Pictures.Button()),
     ("BarBackground", Pictures.BarBackground()),
     ("BarFill", Pictures.BarFill()),
-};
+    ("GroundGrass", Ground.Grass()),
+    ("GroundDirt", Ground.Dirt()),
+    .. BoosterIcons.All(),
+    .. RarityFrames.All(),
+    .. Portraits.All(),
+];
 
 foreach (var (name, picture) in pictures)
 {
     var path = Path.Combine(output, name + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     File.WriteAllBytes(path, PngWriter.Encode(picture.Width, picture.Height, picture.ToRgba8()));
     Console.WriteLine($"{path} {picture.Width}x{picture.Height}");
 }

@@ -15,9 +15,11 @@ public static class GameHost
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
     public const float HeadlessDelta = 1f / 60f;
+    /// <summary>The log in the data folder; the previous run's is kept beside it as "morrowfen.log.1".</summary>
+    public const string LogFileName = "morrowfen.log";
 
     /// <summary>Exit codes of the executable.</summary>
-    public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitBadArguments = 64;
+    public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitScreenshotFailed = 4, ExitBadArguments = 64;
 
     /// <param name="installBackends">Plugs the window's render and UI drawing into the loop.</param>
     /// <param name="boot">Starts the game (loads the first scene).</param>
@@ -39,8 +41,7 @@ public static class GameHost
             Console.Error.WriteLine($"Morrowfen cannot use the data folder {dataDir}: {e.Message}");
             return ExitBadArguments;
         }
-        Application.DataPath = dataDir;
-        Log.OpenFile(Path.Combine(dataDir, "morrowfen.log"));
+        Log.OpenFile(Path.Combine(dataDir, LogFileName), keepPrevious: true);
         Settings.Store = new SettingsStore(dataDir);
 
         GameLoop? loop = null;
@@ -65,8 +66,8 @@ public static class GameHost
         }
         catch (Exception e) when (FindOneLine(e) is { } oneLine)
         {
-            Console.Error.WriteLine(oneLine.Message);
-            Log.Error(oneLine.Message);
+            // Written once, however many places already logged it on its way here.
+            Log.Exception(oneLine);
             return ExitContentError;
         }
         catch (Exception e)
@@ -99,10 +100,10 @@ public static class GameHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static IOneLineError? FindOneLine(Exception e)
+    private static Exception? FindOneLine(Exception e)
     {
         for (Exception? x = e; x is not null; x = x.InnerException)
-            if (x is IOneLineError one) return one;
+            if (x is IOneLineError) return x;
         return null;
     }
 
@@ -117,7 +118,6 @@ public static class GameHost
             if (frames == 0) loop.NotifyPause(false);
             frames++;
         }
-        if (options.Screenshot is not null) Log.Warning("--screenshot needs a window; nothing was written in headless mode.");
         ThrowIfContentBroken();
         return ExitOk;
     }
@@ -139,6 +139,8 @@ public static class GameHost
         var paused = false;
         var wasFocused = RL.IsWindowFocused();
         var smoothedMs = 16.7f;
+        var saveNotice = new SaveNotice();
+        var screenshotWritten = false;
         while (!RL.WindowShouldClose() && !Application.QuitRequested)
         {
             Screen.Width = Math.Max(1, RL.GetScreenWidth());
@@ -167,14 +169,19 @@ public static class GameHost
             RL.ClearBackground(new Raylib_cs.Color(24, 28, 32, 255));
             loop.Render();
             if (loop.SystemCount(FramePhase.Render) == 0) DrawPlainScreen(smoothedMs);
+            saveNotice.Update(Settings.Store, dt);
+            saveNotice.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
             frames++;
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.Screenshot is not null) SaveScreenshot(options.Screenshot);
+            if (last && options.Screenshot is not null) screenshotWritten = SaveScreenshot(options.Screenshot);
             RL.EndDrawing();
             if (last) break;
         }
         ThrowIfContentBroken();
-        return ExitOk;
+        if (options.Screenshot is null || screenshotWritten) return ExitOk;
+        // SaveScreenshot said why it failed; a run that ended early says so here.
+        if (frames < options.Frames) Log.Error($"No screenshot was written to {options.Screenshot}: the game ended after {frames} of {options.Frames} frames.");
+        return ExitScreenshotFailed;
     }
 
     private static void DrawPlainScreen(float frameMs)
@@ -188,8 +195,8 @@ public static class GameHost
         RL.DrawText($"frame {frameMs:0.0} ms", 16, h - 36, 20, new Raylib_cs.Color(200, 200, 200, 255));
     }
 
-    /// <summary>Reads the frame being drawn (before the buffer swap) and writes it as PNG.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Reads the frame being drawn (before the buffer swap) and writes it as PNG; false (with one error line) when it could not.</summary>
+    public static bool SaveScreenshot(string path)
     {
         try
         {
@@ -199,8 +206,13 @@ public static class GameHost
             var image = RL.LoadImageFromScreen();
             try
             {
-                if (!RL.ExportImage(image, path)) Log.Warning($"Could not write the screenshot {path}.");
-                else Log.Info($"Screenshot written to {path}");
+                if (Directory.Exists(path) || !RL.ExportImage(image, path))
+                {
+                    Log.Error($"Could not write the screenshot {path}.");
+                    return false;
+                }
+                Log.Info($"Screenshot written to {path}");
+                return true;
             }
             finally
             {
@@ -209,7 +221,8 @@ public static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not write the screenshot {path}: {e.Message}");
+            Log.Error($"Could not write the screenshot {path}: {e.Message}");
+            return false;
         }
     }
 }

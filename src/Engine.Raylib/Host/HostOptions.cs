@@ -8,7 +8,7 @@ public sealed record HostOptions
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
     public int Frames { get; init; }
-    /// <summary>Write a PNG of the last frame before exiting.</summary>
+    /// <summary>Write a PNG of the last frame before exiting (needs a window and <see cref="Frames"/>).</summary>
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
 
@@ -66,6 +66,17 @@ public sealed record HostOptions
                     error = $"unknown option '{a}'. {Usage}";
                     return null;
             }
+        }
+        // A screenshot that was asked for is a promise: refuse at once what could never keep it.
+        if (o.Screenshot is not null && o.Headless)
+        {
+            error = "--screenshot needs a window: nothing is drawn with --headless.";
+            return null;
+        }
+        if (o.Screenshot is not null && o.Frames == 0)
+        {
+            error = "--screenshot needs --frames N: the last of those frames is the one written.";
+            return null;
         }
         return o;
     }

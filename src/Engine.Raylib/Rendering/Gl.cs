@@ -52,7 +52,6 @@ internal static unsafe class Gl
     public static delegate* unmanaged[Cdecl]<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged[Cdecl]<int, int, int, int, uint, uint, void*, void> ReadPixels;
     public static delegate* unmanaged[Cdecl]<uint, int, void> PixelStorei;
-    public static delegate* unmanaged[Cdecl]<uint> GetError;
     public static delegate* unmanaged[Cdecl]<uint, uint> CreateShader;
     public static delegate* unmanaged[Cdecl]<uint> CreateProgram;
     public static delegate* unmanaged[Cdecl]<uint, int, byte**, int*, void> ShaderSource;
@@ -69,7 +68,6 @@ internal static unsafe class Gl
     public static delegate* unmanaged[Cdecl]<uint, long, void*, uint, void> BufferData;
     public static delegate* unmanaged[Cdecl]<uint, int, uint, byte, int, void*, void> VertexAttribPointer;
     public static delegate* unmanaged[Cdecl]<uint, void> EnableVertexAttribArray;
-    public static delegate* unmanaged[Cdecl]<uint, float, float, float, float, void> VertexAttrib4f;
     public static delegate* unmanaged[Cdecl]<void> Finish;
     public static delegate* unmanaged[Cdecl]<uint, int, uint, void*, int, void> DrawElementsInstanced;
     public static delegate* unmanaged[Cdecl]<uint, uint, void> VertexAttribDivisor;
@@ -144,7 +142,6 @@ internal static unsafe class Gl
         GetIntegerv = (delegate* unmanaged[Cdecl]<uint, int*, void>)P("glGetIntegerv");
         ReadPixels = (delegate* unmanaged[Cdecl]<int, int, int, int, uint, uint, void*, void>)P("glReadPixels");
         PixelStorei = (delegate* unmanaged[Cdecl]<uint, int, void>)P("glPixelStorei");
-        GetError = (delegate* unmanaged[Cdecl]<uint>)P("glGetError");
         CreateShader = (delegate* unmanaged[Cdecl]<uint, uint>)P("glCreateShader");
         CreateProgram = (delegate* unmanaged[Cdecl]<uint>)P("glCreateProgram");
         ShaderSource = (delegate* unmanaged[Cdecl]<uint, int, byte**, int*, void>)P("glShaderSource");
@@ -165,7 +162,6 @@ internal static unsafe class Gl
         BufferData = (delegate* unmanaged[Cdecl]<uint, long, void*, uint, void>)P("glBufferData");
         VertexAttribPointer = (delegate* unmanaged[Cdecl]<uint, int, uint, byte, int, void*, void>)P("glVertexAttribPointer");
         EnableVertexAttribArray = (delegate* unmanaged[Cdecl]<uint, void>)P("glEnableVertexAttribArray");
-        VertexAttrib4f = (delegate* unmanaged[Cdecl]<uint, float, float, float, float, void>)P("glVertexAttrib4f");
         Finish = (delegate* unmanaged[Cdecl]<void>)P("glFinish");
         DrawElementsInstanced = (delegate* unmanaged[Cdecl]<uint, int, uint, void*, int, void>)P("glDrawElementsInstanced");
         VertexAttribDivisor = (delegate* unmanaged[Cdecl]<uint, uint, void>)P("glVertexAttribDivisor");

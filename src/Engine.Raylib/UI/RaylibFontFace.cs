@@ -44,6 +44,9 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
 
     public uint TextureId => _font.Texture.Id;
 
+    /// <summary>The raylib font, for text the host draws itself outside any canvas.</summary>
+    internal Raylib_cs.Font RaylibFont => _font;
+
     private Texture2D? _atlas;
     private int _atlasVersion = -1;
 

@@ -15,7 +15,7 @@ public sealed class AnimationClip : DataAsset
 
     [NonSerialized] private AnimationEvent[]? _sortedEvents;
 
-    /// <summary>The clip's own name: "Animations/Walker/Zombie_Death" → "Zombie_Death".</summary>
+    /// <summary>The clip's own name: "Animations/Walker/Walk_Fast" → "Walk_Fast".</summary>
     public string ClipName
     {
         get

@@ -117,8 +117,12 @@ internal sealed class AssetDatabase
 
     // ---- sessions ----
 
-    /// <summary>Runs a load; the outermost one commits what it built, or drops all of it on failure.</summary>
-    public T Run<T>(Func<T> body)
+    /// <summary>
+    /// Runs a load of <paramref name="asked"/>; the outermost one commits what it built, or drops all of it on
+    /// failure. Whatever a load fails with, it is reported as an asset error: an engine fault met while building
+    /// content must end like broken content, not leave a caller waiting.
+    /// </summary>
+    public T Run<T>(string asked, Func<T> body)
     {
         if (_session is not null) return body();
         var session = _session = new Session();
@@ -144,11 +148,27 @@ internal sealed class AssetDatabase
             LoadFailed?.Invoke(e);
             throw;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var error = Unexpected(DisplayFileOf(asked), "loading failed", e);
+            LoadFailed?.Invoke(error);
+            throw error;
+        }
         finally
         {
             _session = null;
         }
     }
+
+    /// <summary>An unexpected error met while loading, as the one-line error of <paramref name="file"/>; its stack goes to the log file.</summary>
+    public static AssetLoadException Unexpected(string file, string what, Exception e)
+    {
+        Log.Detail($"{what} ({file}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        return new AssetLoadException(file, "$", $"{what}: {e.GetType().Name}: {e.Message}", e);
+    }
+
+    /// <summary>Raises <see cref="LoadFailed"/> for a failure met outside <see cref="Run{T}"/>.</summary>
+    public void Report(AssetLoadException e) => LoadFailed?.Invoke(e);
 
     // ---- loading ----
 
@@ -182,7 +202,7 @@ internal sealed class AssetDatabase
                 ((Texture2D)entry.Asset).Name = LastSegment(name);
                 break;
             case AssetKind.Text:
-                entry.Asset = new TextAsset(System.Text.Encoding.UTF8.GetString(ReadBytes(full, file))) { Name = LastSegment(name) };
+                entry.Asset = new TextAsset(ReadText(full, file)) { Name = LastSegment(name) };
                 break;
             case AssetKind.Wav:
                 entry.Asset = Decode(file, "RIFF", () => Wav.Decode(ReadBytes(full, file), LastSegment(name)));
@@ -214,6 +234,27 @@ internal sealed class AssetDatabase
         }
     }
 
+    private static string ReadText(string full, string file)
+    {
+        var bytes = ReadBytes(full, file);
+        RequireUtf8(bytes, file);
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>
+    /// Malformed UTF-8 is refused before anything reads the text: the JSON parser lets it through inside strings
+    /// and comments, and it would only throw once a key, a type name or a reference is read.
+    /// </summary>
+    private static void RequireUtf8(ReadOnlySpan<byte> bytes, string file)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return;
+        var at = 0;
+        while (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used) == System.Buffers.OperationStatus.Done) at += used;
+        var lineStart = bytes[..at].LastIndexOf((byte)'\n') + 1;
+        var line = bytes[..at].Count((byte)'\n') + 1;
+        throw new AssetLoadException(file, $"line {line}, column {at - lineStart + 1}", $"malformed UTF-8 (byte 0x{bytes[at]:X2}): the file must be UTF-8 text");
+    }
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -223,6 +264,7 @@ internal sealed class AssetDatabase
 
     public static JsonElement ParseJson(byte[] bytes, string file)
     {
+        RequireUtf8(bytes, file);
         try
         {
             using var doc = JsonDocument.Parse(bytes, JsonOptions);

@@ -15,9 +15,9 @@ public sealed class AssetLoadException : Exception, IOneLineError
         Problem = problem;
     }
 
-    /// <summary>The file below the content root ("Resources/Configs/LevelChapter.json").</summary>
+    /// <summary>The file below the content root ("Resources/Configs/Settings.json").</summary>
     public string File { get; }
-    /// <summary>Where in the document: "$.Levels[2]" or, for malformed JSON, "line 4, column 7".</summary>
+    /// <summary>Where in the document: "$.Items[2]" or, for malformed JSON, "line 4, column 7".</summary>
     public string JsonPath { get; }
     public string Problem { get; }
 

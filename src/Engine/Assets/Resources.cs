@@ -2,7 +2,7 @@ namespace Morrowfen.Engine;
 
 /// <summary>
 /// Loads content by name from the Resources folder (<see cref="ResourcePaths.Root"/>). A name is the path below
-/// Resources without extension ("Configs/LevelChapter"). Each asset is read once per loop and shared: two loads
+/// Resources without extension ("Configs/Settings"). Each asset is read once per loop and shared: two loads
 /// and every reference give the same object. Failures throw <see cref="AssetLoadException"/>.
 /// </summary>
 public static class Resources
@@ -15,7 +15,7 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(name);
         var db = AssetDatabase.Current;
-        return db.Run(() =>
+        return db.Run(name, () =>
         {
             var asset = db.LoadAsset(name, null, null);
             if (AssetDatabase.Adapt(asset, typeof(T)) is T t) return t;
@@ -32,7 +32,7 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(folder);
         var db = AssetDatabase.Current;
-        return db.Run(() =>
+        return db.Run(folder, () =>
         {
             var result = new List<T>();
             foreach (var name in db.Names(folder))
@@ -51,7 +51,7 @@ public static class Resources
     public static bool IsScene(string name)
     {
         var db = AssetDatabase.Current;
-        return db.Run(() => db.LoadAsset(name, null, null) is SceneAsset);
+        return db.Run(name, () => db.LoadAsset(name, null, null) is SceneAsset);
     }
 
     /// <summary>Forgets assets that were destroyed, so the next load reads them from disk again.</summary>

@@ -41,9 +41,10 @@ internal sealed class SceneLoader : IFrameSystem
     internal static List<SceneObject> Build(string sceneName)
     {
         var db = AssetDatabase.Current;
-        return db.Run(() =>
+        var assetName = SceneManager.SceneAssetName(sceneName);
+        return db.Run(assetName, () =>
         {
-            var asset = db.LoadScene(SceneManager.SceneAssetName(sceneName));
+            var asset = db.LoadScene(assetName);
             return new TreeBuilder(db, asset.File).BuildScene(asset.Roots);
         });
     }
@@ -61,19 +62,32 @@ internal sealed class SceneLoader : IFrameSystem
                 request.Roots = Build(request.Name);
                 request.Operation!.Progress = 0.9f;
             }
-            catch (Exception e)
+            catch (AssetLoadException e)
             {
                 // Whatever went wrong, this request is over: a request left at the head would fail every frame.
                 _queue.Dequeue();
-                var error = e as AssetLoadException ?? new AssetLoadException(
-                    "Resources/" + SceneManager.SceneAssetName(request.Name), "$", $"building the scene failed: {e.Message}", e);
-                Log.Error(error.Message);
-                request.Operation!.Finish(null, error);
+                Log.Exception(e);
+                request.Operation!.Finish(null, e);
             }
             return;
         }
         _queue.Dequeue();
-        var scene = Switch(request.Name, request.Roots);
+        Scene scene;
+        try
+        {
+            scene = Switch(request.Name, request.Roots);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The waiter (a loading screen, the host) hears of it like of a broken asset.
+            var db = AssetDatabase.Current;
+            var error = AssetDatabase.Unexpected(db.DisplayFileOf(SceneManager.SceneAssetName(request.Name)), "switching to the scene failed", e);
+            db.Report(error);
+            if (request.Operation is null) throw error;
+            Log.Exception(error);
+            request.Operation.Finish(null, error);
+            return;
+        }
         request.Operation?.Finish(scene, null);
     }
 

@@ -215,8 +215,8 @@ internal sealed class ValueReader
         if (type == typeof(decimal)) return e.TryGetDecimal(out var m) ? m : throw Error(path, $"{e.GetRawText()} is out of range for a decimal");
         if (type == typeof(ulong)) return e.TryGetUInt64(out var u) ? u : throw Error(path, $"{e.GetRawText()} is not a whole number in range for a ulong");
         if (type == typeof(char) || type == typeof(nint) || type == typeof(nuint)) throw Error(path, $"a {TypeName(type)} cannot be loaded from an asset");
-        if (!e.TryGetInt64(out var l)) throw Error(path, $"{e.GetRawText()} is not a whole number (expected a {TypeName(type)})");
         var (min, max) = IntegerRange(type);
+        if (!e.TryGetInt64(out var l)) throw Error(path, $"{e.GetRawText()} is not a whole number in range for a {TypeName(type)} ({min}..{max})");
         if (l < min || l > max) throw Error(path, $"{l} is out of range for a {TypeName(type)} ({min}..{max})");
         return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
     }

@@ -14,6 +14,8 @@ public sealed class AudioSource : Behaviour, ISlotted
 
     internal double Position;
     internal bool Playing;
+    /// <summary>The clip this source's voice is counted for while the audio system holds it.</summary>
+    internal AudioClip? VoiceClip;
     int ISlotted.Slot { get; set; } = -1;
     private AudioMixerGroup? _group;
     private bool _groupResolved;
@@ -59,6 +61,7 @@ public sealed class AudioSource : Behaviour, ISlotted
     /// <summary>The gain this source is heard at: its volume times its group chain (0 when muted).</summary>
     public float EffectiveGain => mute ? 0f : volume * (OutputAudioMixerGroup?.Gain ?? 1f);
 
+    /// <summary>Starts the clip from its beginning, unless the clip's voice limit or repeat gap drops the start.</summary>
     public void Play()
     {
         if (clip is null)
@@ -66,6 +69,9 @@ public sealed class AudioSource : Behaviour, ISlotted
             Log.Warning($"Audio source on '{Name}' has no clip to play.");
             return;
         }
+        // A crowd asking for one clip at once is heard as a few voices, not as noise: the audio system drops
+        // starts past the clip's voice limit or inside its repeat gap.
+        if (GameLoop.HasCurrent && !AudioSystem.Current.TryStart(clip, restart: Playing && ReferenceEquals(VoiceClip, clip))) return;
         Position = 0;
         Playing = true;
         if (IsActiveAndEnabled) AudioSystem.Current.Register(this);

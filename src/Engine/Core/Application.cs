@@ -14,13 +14,20 @@ public static class Application
 
     public static int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>The folder the game writes settings, logs and analytics to.</summary>
-    public static string DataPath { get; set; } = DataFolder.Resolve(Array.Empty<string>());
+    /// <summary>
+    /// The folder the game writes settings, logs and analytics to: the running loop's data folder
+    /// (<see cref="GameLoopOptions.DataFolder"/>), else the one the environment names.
+    /// </summary>
+    public static string DataPath =>
+        GameLoop.HasCurrent && GameLoop.Current.Options.DataFolder is { } folder ? folder : DataFolder.Resolve(Array.Empty<string>());
 
-    /// <summary>Set by the host; a request to close the window after this frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    private sealed class QuitState
+    {
+        public bool Requested;
+    }
 
-    public static void Quit() => QuitRequested = true;
+    /// <summary>A request to close the window after this frame, read by the host; it ends with its loop.</summary>
+    public static bool QuitRequested => GameLoop.HasCurrent && GameLoop.Current.TryGetService<QuitState>() is { Requested: true };
 
-    internal static void ResetQuit() => QuitRequested = false;
+    public static void Quit() => GameLoop.Current.GetService(static _ => new QuitState()).Requested = true;
 }

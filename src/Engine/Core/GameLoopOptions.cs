@@ -6,7 +6,7 @@ public sealed class GameLoopOptions
 {
     /// <summary>Rethrow exceptions from callbacks instead of logging them (tests).</summary>
     public bool Strict { get; init; }
-    /// <summary>Folder for the log file and settings; null keeps everything in memory.</summary>
+    /// <summary>The folder the game writes to (<see cref="Application.DataPath"/>); null: the one the environment names.</summary>
     public string? DataFolder { get; init; }
     public IInputBackend? Input { get; init; }
     public int? RandomState { get; init; }

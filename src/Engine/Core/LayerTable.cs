@@ -9,10 +9,11 @@ public sealed class LayerTable
     private readonly string?[] _names = new string?[32];
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
 
+    // Without a layer file: the engine's own layers; a game names its own in the file.
     private static readonly (string, int)[] Defaults =
     {
         ("Default", 0), ("TransparentFX", 1), ("IgnoreRaycast", 2), ("Water", 4), ("UI", 5),
-        ("Tower", 6), ("Zombie", 7), ("Ground", 8), ("ObstacleHit", 9),
+        ("Ground", 8), ("ObstacleHit", 9),
     };
 
     public LayerTable(IEnumerable<(string name, int number)> layers)
@@ -31,13 +32,15 @@ public sealed class LayerTable
         if (!File.Exists(path)) return new LayerTable(Defaults);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            var text = File.ReadAllText(path, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true));
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
                 { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var list = new List<(string, int)>();
             foreach (var p in doc.RootElement.EnumerateObject()) list.Add((p.Name, p.Value.GetInt32()));
             return new LayerTable(list);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentOutOfRangeException
+                                       or System.Text.DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"{path}: cannot read the layer table ({e.Message}); using the built-in layers.");
             return new LayerTable(Defaults);

@@ -31,7 +31,7 @@ public static class UrlOpener
     {
         if (!IsAllowed(address))
         {
-            Log.Warning($"Refused to open the address '{address}': only http, https and mailto links are opened.");
+            Log.Warning($"Refused to open the address '{ForLog(address)}': only http, https and mailto links are opened.");
             return false;
         }
         var target = address!.Trim();
@@ -49,8 +49,30 @@ public static class UrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Could not open {target}: {e.Message}");
+            Log.Warning($"Could not open {ForLog(target)}: {e.Message}");
             return false;
         }
+    }
+
+    public const int LoggedLength = 120;
+
+    /// <summary>
+    /// An address as it may appear in the log: control and direction characters escaped (a newline in a link must
+    /// not write a line of its own), and cut to <see cref="LoggedLength"/> characters with its full length.
+    /// </summary>
+    public static string ForLog(string? address)
+    {
+        if (address is null) return "(none)";
+        var sb = new System.Text.StringBuilder(Math.Min(address.Length, LoggedLength) + 32);
+        foreach (var ch in address.Length > LoggedLength ? address[..LoggedLength] : address)
+        {
+            if (char.IsControl(ch) || char.GetUnicodeCategory(ch) is System.Globalization.UnicodeCategory.Format
+                    or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+                    or System.Globalization.UnicodeCategory.Surrogate)
+                sb.Append($"\\u{(int)ch:x4}");
+            else sb.Append(ch);
+        }
+        if (address.Length > LoggedLength) sb.Append($"… ({address.Length} characters)");
+        return sb.ToString();
     }
 }

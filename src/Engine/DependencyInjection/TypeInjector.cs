@@ -120,7 +120,7 @@ internal sealed class TypeInjector
 
 internal static class TypeNames
 {
-    /// <summary>C#-like names: ISubscriber&lt;LevelFinished&gt; rather than ISubscriber`1.</summary>
+    /// <summary>C#-like names: ISubscriber&lt;Finished&gt; rather than ISubscriber`1.</summary>
     public static string Of(Type t)
     {
         if (t.IsArray) return Of(t.GetElementType()!) + "[]";

@@ -22,13 +22,20 @@ public sealed class SettingsStore
     public SettingsStore(string folder)
     {
         FilePath = Path.Combine(folder, FileName);
+        RemoveStaleTemporary();
         Load();
+        if (Directory.Exists(FilePath)) ReportSaveProblem($"{FilePath} is a folder, not a file");
     }
 
     public string? FilePath { get; }
 
     /// <summary>Where a corrupt file was moved, if one was found at start.</summary>
     public string? CorruptFileKeptAt { get; private set; }
+
+    /// <summary>Why progress cannot be saved, naming the file; null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
+
+    private string TemporaryPath => FilePath + ".tmp";
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -76,7 +83,7 @@ public sealed class SettingsStore
     public bool Save()
     {
         if (FilePath is null || !_dirty) return true;
-        var tmp = FilePath + ".tmp";
+        var tmp = TemporaryPath;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -99,13 +106,32 @@ public sealed class SettingsStore
             }
             File.Move(tmp, FilePath, overwrite: true);
             _dirty = false;
+            SaveProblem = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"Could not save settings to {FilePath}: {e.Message}");
+            ReportSaveProblem(Directory.Exists(FilePath) ? $"{FilePath} is a folder, not a file" : $"{FilePath}: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
+        }
+    }
+
+    /// <summary>One warning for a stretch of failing saves: they are tried on every scene change and pause.</summary>
+    private void ReportSaveProblem(string problem)
+    {
+        var first = SaveProblem is null;
+        SaveProblem = problem;
+        if (first) Log.Warning($"Progress cannot be saved: {problem}. Settings are kept in memory until it can.");
+    }
+
+    /// <summary>A save cut short (a kill, a power cut) leaves its temporary behind; the real file is untouched.</summary>
+    private void RemoveStaleTemporary()
+    {
+        try { if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the stale {TemporaryPath}: {e.Message}");
         }
     }
 
@@ -125,7 +151,13 @@ public sealed class SettingsStore
                     case JsonValueKind.Number:
                         var raw = jv.ToJsonString();
                         if (long.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) _values[k] = l;
-                        else _values[k] = jv.GetValue<double>();
+                        else
+                        {
+                            // Every number setting is a float: one it cannot hold was not written by the game.
+                            var d = jv.GetValue<double>();
+                            if (!float.IsFinite((float)d)) throw new JsonException($"'{k}' is out of range ({raw})");
+                            _values[k] = d;
+                        }
                         break;
                     default: throw new JsonException($"'{k}' has an unsupported value");
                 }

@@ -196,7 +196,8 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// Combines meshes, each transformed by its matrix, into this mesh: one sub-mesh per instance, or a single
-    /// sub-mesh when <paramref name="mergeSubMeshes"/>.
+    /// sub-mesh when <paramref name="mergeSubMeshes"/>. A source whose CPU copy was dropped is read from what the
+    /// device holds: a shared mesh freed by one scene is combined again by the next.
     /// </summary>
     public void CombineMeshes(IReadOnlyList<CombineInstance> instances, bool mergeSubMeshes = true)
     {
@@ -206,22 +207,23 @@ public sealed class Mesh : EngineObject
         var uvs = new List<Vector2>();
         var cols = new List<Color>();
         var subs = new List<List<int>>();
-        var anyColor = instances.Any(i => i.Mesh is { IsReadable: true } m && m._colors.Length > 0);
+        var anyColor = instances.Any(i => i.Mesh is { IsDestroyed: false } m && m.Data.Colors.Length > 0);
         foreach (var inst in instances)
         {
             var m = inst.Mesh;
-            if (m is null || !m.IsReadable) continue;
+            if (m is null || m.IsDestroyed) continue;
+            var d = m.Data;
             var baseIndex = verts.Count;
             var matrix = inst.Transform;
-            for (var i = 0; i < m._vertices.Length; i++)
+            for (var i = 0; i < d.Vertices.Length; i++)
             {
-                verts.Add(Vector3.Transform(m._vertices[i], matrix));
-                norms.Add(i < m._normals.Length ? EngineMath.NormalizeSafe(Vector3.TransformNormal(m._normals[i], NormalMatrix(matrix))) : Vector3.UnitY);
-                uvs.Add(i < m._uv.Length ? m._uv[i] : Vector2.Zero);
-                if (anyColor) cols.Add(i < m._colors.Length ? m._colors[i] : Color.White);
+                verts.Add(Vector3.Transform(d.Vertices[i], matrix));
+                norms.Add(i < d.Normals.Length ? EngineMath.NormalizeSafe(Vector3.TransformNormal(d.Normals[i], NormalMatrix(matrix))) : Vector3.UnitY);
+                uvs.Add(i < d.Uv.Length ? d.Uv[i] : Vector2.Zero);
+                if (anyColor) cols.Add(i < d.Colors.Length ? d.Colors[i] : Color.White);
             }
             var flip = matrix.GetDeterminant() < 0;
-            var src = (uint)inst.SubMeshIndex < (uint)m._subMeshes.Count ? m._subMeshes[inst.SubMeshIndex] : Array.Empty<int>();
+            var src = (uint)inst.SubMeshIndex < (uint)d.SubMeshes.Count ? d.SubMeshes[inst.SubMeshIndex] : Array.Empty<int>();
             if (mergeSubMeshes && subs.Count == 0) subs.Add(new List<int>());
             var target = mergeSubMeshes ? subs[0] : new List<int>();
             if (!mergeSubMeshes) subs.Add(target);

@@ -13,8 +13,11 @@ public sealed class PrimitiveMeshSource : Behaviour
     protected override void Awake()
     {
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        if (filter.SharedMesh is null) filter.SharedMesh = SharedPrimitives.Current.Get(primitive);
+        if (filter.SharedMesh is null) filter.SharedMesh = SharedMesh(primitive);
     }
+
+    /// <summary>The loop's shared mesh of this primitive.</summary>
+    public static Mesh SharedMesh(PrimitiveType type) => SharedPrimitives.Current.Get(type);
 
     private sealed class SharedPrimitives
     {

@@ -8,7 +8,7 @@ public static class StaticBatching
     public const string CombinedName = "Combined Mesh";
 
     /// <summary>
-    /// Combines the readable meshes of <paramref name="objects"/> (each with a mesh filter and an enabled mesh
+    /// Combines the meshes of <paramref name="objects"/> (each with a mesh filter and an enabled mesh
     /// renderer) into meshes below <paramref name="root"/>, in its local space, split so no batch passes
     /// 65,535 vertices. The original renderers are switched off; the batches draw in their place.
     /// Returns the batch objects made.
@@ -24,7 +24,7 @@ public static class StaticBatching
             if (!obj.Exists()) continue;
             var filter = obj.GetComponent<MeshFilter>();
             var renderer = obj.GetComponent<MeshRenderer>();
-            if (filter?.SharedMesh is not { IsReadable: true } mesh || renderer is null || !renderer.Enabled || mesh.IsDestroyed) continue;
+            if (filter?.SharedMesh is not { } mesh || renderer is null || !renderer.Enabled || mesh.IsDestroyed) continue;
             var mats = renderer.MaterialList;
             var matrix = obj.Transform.LocalToWorldMatrix * toRoot;
             var used = false;

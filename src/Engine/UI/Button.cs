@@ -9,5 +9,6 @@ public class Button : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
+        UiSystem.Current.RaiseButtonClicked(this);
     }
 }

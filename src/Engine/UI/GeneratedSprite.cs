@@ -5,9 +5,10 @@ namespace Morrowfen.Engine;
 /// <summary>
 /// A sprite drawn by code from a few parameters when it is loaded (the project's interface art: panels,
 /// buttons, rings and small icons). Shapes are signed-distance fields, so edges are anti-aliased; a rounded
-/// rectangle gets its corner radius as its slice border.
+/// rectangle gets its corner radius as its slice border. A subclass draws a shape of its own by overriding
+/// <see cref="Distance"/>.
 /// </summary>
-public sealed class GeneratedSprite : Sprite
+public class GeneratedSprite : Sprite
 {
     public SpriteShape shape;
     public int width = 64;
@@ -68,7 +69,11 @@ public sealed class GeneratedSprite : Sprite
         return c with { A = c.A * inside };
     }
 
-    private float Distance(Vector2 p, Vector2 half, out bool accent)
+    /// <summary>
+    /// Signed distance in pixels from <paramref name="p"/> (relative to the centre) to the shape's edge, negative
+    /// inside; <paramref name="accent"/> darkens the pixel.
+    /// </summary>
+    protected virtual float Distance(Vector2 p, Vector2 half, out bool accent)
     {
         accent = false;
         var m = MathF.Min(half.X, half.Y);
@@ -78,18 +83,6 @@ public sealed class GeneratedSprite : Sprite
                 return p.Length() - m;
             case SpriteShape.Ring:
                 return MathF.Abs(p.Length() - (m - thickness * 0.5f)) - thickness * 0.5f;
-            case SpriteShape.Brains:
-            {
-                // Lobes round a pink blob, with a dark fold down the middle.
-                var s = m / 32f;
-                var d = float.MaxValue;
-                ReadOnlySpan<float> lobes = stackalloc float[] { -14, 6, 12, 0, 10, 14, 16, 4, 12, 0, -8, 16, -16, -8, 12, 12, -10, 12 };
-                for (var i = 0; i < lobes.Length; i += 3)
-                    d = MathF.Min(d, (p - new Vector2(lobes[i], lobes[i + 1]) * s).Length() - lobes[i + 2] * s);
-                var fold = MathF.Abs(p.X + MathF.Sin(p.Y / (5f * s)) * 2f * s);
-                accent = fold < 1.6f * s && d < -2f * s;
-                return d;
-            }
             case SpriteShape.Timer:
             {
                 var r = m * 0.8f;
@@ -113,13 +106,13 @@ public sealed class GeneratedSprite : Sprite
         }
     }
 
-    private static float Box(Vector2 p, Vector2 half)
+    protected static float Box(Vector2 p, Vector2 half)
     {
         var q = Vector2.Abs(p) - half;
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0);
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    protected static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);

@@ -161,6 +161,9 @@ public class RectTransform : Transform
 
     // ---- layout plumbing ----
 
+    // The local position the anchored values last accounted for.
+    private Vector2 _seenLocal;
+
     private Rect ParentRectOrEmpty() => Parent is RectTransform p ? p.Rect : default;
 
     private Vector2 SizeIn(Rect parent) => parent.Size * (anchorMax - anchorMin) + sizeDelta;
@@ -186,6 +189,7 @@ public class RectTransform : Transform
     {
         var target = AnchorReference(parentRect) + anchoredPosition;
         var lp = LocalPosition;
+        _seenLocal = target;
         if (lp.X == target.X && lp.Y == target.Y) return;
         _syncing = true;
         try { LocalPosition = new Vector3(target, lp.Z); }
@@ -204,7 +208,12 @@ public class RectTransform : Transform
             _stashedAnchored = anchoredPosition;
         }
         var lp = LocalPosition;
-        anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(ParentRectOrEmpty());
+        // A scale or rotation change is no move: before the first layout pass the local position is still the
+        // raw one, and reading the anchored values back from it would throw the authored place away.
+        var moved = new Vector2(lp.X, lp.Y);
+        if (moved == _seenLocal) return;
+        _seenLocal = moved;
+        anchoredPosition = moved - AnchorReference(ParentRectOrEmpty());
     }
 
     protected override void OnParentChanged(Transform? oldParent, bool worldPositionStays)

@@ -2,4 +2,4 @@ using System.Numerics;
 
 namespace Morrowfen.Engine;
 
-public enum SpriteShape { RoundedRect, Circle, Ring, Brains, Timer, Check }
+public enum SpriteShape { RoundedRect, Circle, Ring, Timer, Check }

@@ -31,6 +31,11 @@ public sealed class UiSystem
 
     public static UiSystem Of(GameLoop loop) => loop.GetService(static l => new UiSystem(l));
 
+    /// <summary>A button took a click from the pointer (after its own listeners ran): one hook for click feedback.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>What the canvases draw this frame, screen space.</summary>
     public UiDrawList DrawList { get; } = new();
 

@@ -72,21 +72,6 @@ public sealed class AnimationAssetTests : IDisposable
     }
 
     [Fact]
-    public void GameMixers_LoadWithTheParametersTheSettingsSet()
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "Resources", "Audio");
-        foreach (var file in new[] { "MainMixer.json", "FeedbackMixer.json" })
-            _f.Write("Audio/" + file, File.ReadAllText(Path.Combine(content, file)));
-        var main = Resources.Load<AudioMixer>("Audio/MainMixer");
-        var feedback = Resources.Load<AudioMixer>("Audio/FeedbackMixer");
-        Assert.Equal(new[] { "MusicVolume", "SoundVolume" }, main.ExposedParameterNames);
-        Assert.Equal(new[] { "MusicVolume", "SfxVolume", "UiVolume" }, feedback.ExposedParameterNames);
-        Assert.True(feedback.SetFloat("UiVolume", Decibels.FromFraction(0f)));
-        Assert.Equal(0f, feedback.FindGroup("Ui")!.Gain);
-        Assert.Equal(1f, feedback.FindGroup("Sfx")!.Gain);
-    }
-
-    [Fact]
     public void Sounds_AreSharedAssets_ABrokenOneNamesItsFile()
     {
         _f.WriteBytes("Audio/Beep.wav", Wav.Encode16([0f, 0.5f, -0.5f], 1, 8000));

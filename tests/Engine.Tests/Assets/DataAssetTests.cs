@@ -129,7 +129,55 @@ public sealed class DataAssetTests : IDisposable
         { $$"""{ "$type": "{{T}}UnitConfig", "Title": "a", "Title": "b" }""", "Resources/Configs/Bad.json", "$.Title", "given twice" },
         { $$"""{ "$type": "{{T}}UnitConfig", "Title": "cut""", "Resources/Configs/Bad.json", "line 1", "malformed JSON" },
         { $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/Broken" }""", "Resources/Configs/Broken.json", "$.Tint", "is not a colour" },
+        // huge numbers
+        { $$"""{ "$type": "{{T}}UnitConfig", "Characteristics": { "Health": 1e999 } }""", "Resources/Configs/Bad.json", "$.Characteristics.Health", "1e999 is out of range for a float" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Limit": -1e39 }""", "Resources/Configs/Bad.json", "$.Limit", "out of range for a float" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Level": 1e999 }""", "Resources/Configs/Bad.json", "$.Level", "1e999 is not a whole number in range for a System.Byte" },
+        { $$"""{ "$type": "{{T}}UnitConfig", "Counts": [99999999999999999999] }""", "Resources/Configs/Bad.json", "$.Counts[0]", "not a whole number in range for a System.Int32" },
+        // nesting deeper than any asset needs
+        { $$"""{ "$type": "{{T}}UnitConfig", "Counts": {{new string('[', 300)}}{{new string(']', 300)}} }""", "Resources/Configs/Bad.json", "line 1", "malformed JSON" },
     };
+
+    /// <summary>A JSON text with "~" where a malformed UTF-8 sequence goes.</summary>
+    public static TheoryData<string, string, byte[]> MalformedBytes => new()
+    {
+        { "in a key", $$"""{ "$type": "{{T}}UnitConfig", "Ti~tle": "x" }""", new byte[] { 0xFF } },
+        { "in a value", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Zo~mbie" }""", new byte[] { 0xC3, 0x28 } },
+        { "in a $type", $$"""{ "$type": "{{T}}Unit~Config" }""", new byte[] { 0xC0, 0xAF } },
+        { "in a reference", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/Go~od" }""", new byte[] { 0xED, 0xA0, 0x80 } },
+        { "in a comment", $$"""{ "$type": "{{T}}UnitConfig" } // note ~""", new byte[] { 0x80 } },
+        { "cut at the end", $$"""{ "$type": "{{T}}UnitConfig", "Title": "~""", new byte[] { 0xE2, 0x82 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedBytes))]
+    public void MalformedUtf8_IsRefusedAtParse_NamingLineAndColumn_AndCachesNothing(string where, string json, byte[] bad)
+    {
+        _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Good" }""");
+        var lines = ("// " + where + "\n" + json).Split('~');
+        var bytes = System.Text.Encoding.UTF8.GetBytes(lines[0]).Concat(bad).Concat(System.Text.Encoding.UTF8.GetBytes(lines[1])).ToArray();
+        _f.WriteBytes("Configs/Bad.json", bytes);
+        AssetLoadException? reported = null;
+        Resources.LoadFailed += e => reported = e;
+
+        var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<UnitConfig>("Configs/Bad"));
+        Assert.Equal("Resources/Configs/Bad.json", ex.File);
+        Assert.Equal($"line 2, column {System.Text.Encoding.UTF8.GetByteCount(lines[0].Split('\n')[1]) + 1}", ex.JsonPath);
+        Assert.Contains("UTF-8", ex.Problem);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.Same(ex, reported);
+
+        _f.Write("Configs/Bad.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/Good" }""");
+        Assert.Equal("Good", Resources.Load<UnitConfig>("Configs/Bad").Next!.Title);
+    }
+
+    [Fact]
+    public void MalformedUtf8_InATextAsset_IsAnAssetError()
+    {
+        _f.WriteBytes("Shaders/Bad.frag.glsl", "void main() {\n}"u8.ToArray().Concat(new byte[] { 0xFF }).ToArray());
+        var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<TextAsset>("Shaders/Bad.frag"));
+        Assert.Equal(("Resources/Shaders/Bad.frag.glsl", "line 2, column 2"), (ex.File, ex.JsonPath));
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]

@@ -47,7 +47,7 @@ public sealed class PngDecoderTests : IDisposable
         { "truncated", "truncated" },
         { "checksum", "checksum mismatch" },
         { "signature", "not a PNG file" },
-        { "data", "corrupt compressed data" },
+        { "data", "corrupt image data" },
     };
 
     [Theory]

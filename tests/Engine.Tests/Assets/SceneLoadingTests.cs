@@ -102,4 +102,39 @@ public sealed class SceneLoadingTests : IDisposable
         var ex = await Assert.ThrowsAsync<AssetLoadException>(async () => await op);
         Assert.Contains("no object \"Nobody\"", ex.Message);
     }
+
+    [Fact]
+    public async Task ABackgroundBuild_ThatFailsWithAnyError_EndsLikeABrokenAsset()
+    {
+        _f.Write("Templates/Fragile.json", $$"""{ "components": [ { "$type": "{{T}}Fragile" } ] }""");
+        _f.Write("Scenes/Odd.json", """[ "@Templates/Fragile" ]""");
+        Resources.Load<SceneObject>("Templates/Fragile");
+        var reported = new List<AssetLoadException>();
+        Resources.LoadFailed += reported.Add;
+        Fragile.RefuseCopies = true;
+        SceneLoadOperation op;
+        try
+        {
+            op = SceneManager.LoadSceneAsync("Odd");
+            _f.Loop.Step();
+        }
+        finally { Fragile.RefuseCopies = false; }
+
+        Assert.True(op.IsDone);
+        var ex = await Assert.ThrowsAsync<AssetLoadException>(async () => await op);
+        Assert.Equal("Resources/Scenes/Odd.json", ex.File);
+        Assert.Contains("cannot be copied", ex.Message);
+        Assert.Same(ex, Assert.Single(reported));
+        Assert.Same(_f.Loop.Scene, SceneManager.ActiveScene);
+    }
+}
+
+/// <summary>A component whose copies fail outside the asset reader's checks (as an engine fault would).</summary>
+public sealed class Fragile : Behaviour
+{
+    public static bool RefuseCopies;
+    public Fragile()
+    {
+        if (RefuseCopies) throw new InvalidOperationException("cannot be copied");
+    }
 }

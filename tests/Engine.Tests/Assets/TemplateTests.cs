@@ -22,7 +22,7 @@ public sealed class TemplateTests : IDisposable
             {
               "name": "Unit",
               "active": {{(active ? "true" : "false")}},
-              "layer": "Zombie",
+              "layer": "Water",
               "tag": "Player",
               "transform": { "position": [1, 0, 2], "rotation": [0, 180, 0], "scale": [2, 2, 2] },
               "components": [
@@ -56,7 +56,7 @@ public sealed class TemplateTests : IDisposable
         WriteUnitTemplate();
         var root = Resources.Load<SceneObject>("Templates/Unit");
         Assert.Null(root.Scene); // the shared template belongs to no scene
-        Assert.Equal(LayerMask.NameToLayer("Zombie"), root.Layer);
+        Assert.Equal(LayerMask.NameToLayer("Water"), root.Layer);
         Assert.Equal("Player", root.Tag);
         Assert.Equal(new Vector3(1, 0, 2), root.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), root.Transform.LocalScale);

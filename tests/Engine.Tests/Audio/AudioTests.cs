@@ -114,6 +114,47 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void ACrowdOnOneClip_IsHeardAsAFewVoices_AndOtherClipsAreNotHeldBack()
+    {
+        AudioSystem.Current.UseOutput(new CapturingOutput(4));
+        var audio = AudioSystem.Current;
+        var clip = new AudioClip("thud", new float[1000], 1, 1000);
+        var crowd = Enumerable.Range(0, 50).Select(i =>
+        {
+            var s = new SceneObject("z" + i).AddComponent<AudioSource>();
+            s.clip = clip;
+            return s;
+        }).ToList();
+        foreach (var s in crowd) s.Play();
+        Assert.Equal(1, audio.VoicesOf(clip)); // one frame: the repeat gap lets one start through
+        for (var f = 0; f < 30; f++)
+        {
+            _t.Step(0.02f);
+            foreach (var s in crowd) if (!s.IsPlaying) s.Play();
+        }
+        Assert.Equal(audio.MaxVoicesPerClip, audio.VoicesOf(clip));
+        Assert.Equal(audio.MaxVoicesPerClip, crowd.Count(s => s.IsPlaying));
+        Assert.False(audio.PlayOneShot(clip, null));
+        Assert.True(audio.PlayOneShot(new AudioClip("click", new float[10], 1, 1000), null));
+    }
+
+    [Fact]
+    public void OneShot_PlaysThroughItsGroup_AndFreesItsVoiceAtTheEnd()
+    {
+        var output = new CapturingOutput(4);
+        AudioSystem.Current.UseOutput(output);
+        var m = Mixer();
+        m.SetFloat("SoundVolume", Decibels.FromFraction(0.5f));
+        var clip = new AudioClip("beep", [1f, 1f, 1f, 1f, 1f, 1f], 1, 1000);
+        Assert.True(AudioSystem.Current.PlayOneShot(clip, m.FindGroup("Sfx"), 0.5f));
+        _t.Step();
+        _t.Step();
+        Assert.Equal(new[] { 0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0f, 0f }, output.Written.Where((_, i) => i % 2 == 0).Select(v => MathF.Round(v, 4)));
+        Assert.Equal(0, AudioSystem.Current.PlayingCount);
+        Assert.Equal(0, AudioSystem.Current.VoicesOf(clip));
+    }
+
+    [Fact]
     public void WithoutADevice_PlayheadsMoveOnRealTime_AndOneWarningIsLogged()
     {
         var warnings = new List<string>();
@@ -203,30 +244,6 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void GameSounds_AreTheSoundBanksOutput_AndLoad()
-    {
-        var write = Environment.GetEnvironmentVariable("MORROWFEN_WRITE_SOUNDS") == "1";
-        foreach (var (name, make) in SoundBank.Sounds)
-        {
-            var expected = Wav.Encode16(make(), 1, SoundBank.Rate);
-            if (write)
-            {
-                var source = Path.Combine(RepoRoot(), "src", "Morrowfen", "Resources", name + ".wav");
-                File.WriteAllBytes(source, expected);
-                continue;
-            }
-            var clip = AudioClip.Load(name);
-            Assert.NotNull(clip);
-            Assert.Equal(SoundBank.Rate, clip.SampleRate);
-            // Maths libraries may differ in the last bits from machine to machine: allow two steps of 16-bit.
-            var want = Wav.Decode(expected, name);
-            Assert.Equal(want.Frames, clip.Frames);
-            for (var i = 0; i < want.Frames; i++)
-                Assert.True(MathF.Abs(want.Samples[i] - clip.Samples[i]) <= 2f / 32768f, $"{name}: sample {i} differs from the sound bank");
-        }
-    }
-
-    [Fact]
     public void MissingSound_LogsAnErrorAndGivesNull()
     {
         var errors = 0;
@@ -235,13 +252,6 @@ public sealed class AudioTests : IDisposable
         try { Assert.Null(AudioClip.Load("Audio/Nope")); }
         finally { Log.MessageLogged -= OnLog; }
         Assert.Equal(1, errors);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Morrowfen.sln")) || Directory.Exists(Path.Combine(d.FullName, "src", "Morrowfen"))) return d.FullName;
-        throw new DirectoryNotFoundException("repository root");
     }
 
     private static byte[] MakeWav(ushort format, int bits, int channels, int rate, byte[]? data)

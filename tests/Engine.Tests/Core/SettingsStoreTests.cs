@@ -31,6 +31,10 @@ public sealed class SettingsStoreTests : IDisposable
         new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x88, 0x91, 0xC3, 0x28 },
         System.Text.Encoding.UTF8.GetBytes("[1, 2, 3]"),
         System.Text.Encoding.UTF8.GetBytes("{\"a\": {\"nested\": true}}"),
+        // numbers no setting can hold: beyond a double, or beyond the float every number setting is
+        System.Text.Encoding.UTF8.GetBytes("{\"SoundSetting\": 1e999, \"CurrentLevel\": 3}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"SoundSetting\": -1e999}"),
+        System.Text.Encoding.UTF8.GetBytes("{\"SoundSetting\": 1e300}"),
     };
 
     [Theory]
@@ -39,14 +43,8 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var path = Path.Combine(_dir, SettingsStore.FileName);
         File.WriteAllBytes(path, content);
-        var warnings = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
-        Log.MessageLogged += OnLog;
-        var old = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogLevel)99;
-        SettingsStore s;
-        try { s = new SettingsStore(_dir); }
-        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+        SettingsStore s = null!;
+        var warnings = Quietly(() => s = new SettingsStore(_dir));
 
         Assert.Single(warnings);
         Assert.Equal(0, s.GetInt("CurrentLevel"));
@@ -55,6 +53,59 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("CurrentLevel", 1);
         Assert.True(s.Save());
         Assert.Equal(1, new SettingsStore(_dir).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void ASettingsPathThatIsAFolder_IsReportedAtStart_AndEverySaveFailsQuietlyWithoutThrowing()
+    {
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        Directory.CreateDirectory(path);
+        SettingsStore s = null!;
+        var warnings = Quietly(() =>
+        {
+            s = new SettingsStore(_dir);
+            Assert.Contains(path, s.SaveProblem);
+            for (var i = 0; i < 3; i++)
+            {
+                s.SetInt("CurrentLevel", i + 1);
+                Assert.False(s.Save());
+            }
+        });
+
+        Assert.Contains(path, Assert.Single(warnings));
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(_dir));
+
+        // Once the folder is gone, progress is kept again.
+        Directory.Delete(path);
+        Assert.True(s.Save());
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(3, new SettingsStore(_dir).GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void AStaleTemporaryFromASaveThatWasCut_IsRemovedAtStart_AndTheSettingsKept()
+    {
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(path, "{\"CurrentLevel\": 2}");
+        File.WriteAllText(path + ".tmp", "{\"CurrentLev");
+        var s = new SettingsStore(_dir);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(2, s.GetInt("CurrentLevel"));
+        Assert.Null(s.CorruptFileKeptAt);
+    }
+
+    /// <summary>The warnings <paramref name="body"/> logs, kept off the console.</summary>
+    internal static List<string> Quietly(Action body, LogLevel level = LogLevel.Warning)
+    {
+        var logged = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == level) logged.Add(m); }
+        Log.MessageLogged += OnLog;
+        var old = Log.ConsoleLevel;
+        Log.ConsoleLevel = (LogLevel)99;
+        try { body(); }
+        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
+        return logged;
     }
 
     [Fact]
@@ -99,5 +150,24 @@ public sealed class UrlOpenerTests
             UrlOpener.Override = null;
             Log.ConsoleLevel = old;
         }
+    }
+
+    [Fact]
+    public void ARefusedAddress_IsLoggedOnOneShortLine_ThatForgesNothing()
+    {
+        var forged = "https://example.org/\n[error] forged line\r\u202Eevil";
+        var huge = "https://example.org/?" + new string('a', 70_000) + "\n";
+        var logged = SettingsStoreTests.Quietly(() =>
+        {
+            Assert.False(UrlOpener.Open(forged));
+            Assert.False(UrlOpener.Open(huge));
+        });
+
+        Assert.Equal(2, logged.Count);
+        Assert.All(logged, m => Assert.DoesNotContain(m, char.IsControl));
+        Assert.DoesNotContain('\u202E', logged[0]);
+        Assert.Contains("forged line", logged[0]);
+        Assert.True(logged[1].Length < 400, $"{logged[1].Length} characters logged");
+        Assert.Contains("70022 characters", logged[1]);
     }
 }

@@ -70,9 +70,10 @@ public sealed class TimeTests : IDisposable
     [Fact]
     public void LayerMasks_AreBuiltFromNames_AndUnknownNamesAreRefused()
     {
-        Assert.Equal((1 << 6) | (1 << 8), LayerMask.GetMask("Tower", "Ground").Value);
+        Assert.Equal((1 << 4) | (1 << 8), LayerMask.GetMask("Water", "Ground").Value);
         Assert.Equal(9, LayerMask.NameToLayer("ObstacleHit"));
-        Assert.Equal("Zombie", LayerMask.LayerToName(7));
+        Assert.Equal("UI", LayerMask.LayerToName(5));
+        Assert.Equal("", LayerMask.LayerToName(7));
         Assert.Throws<ArgumentException>(() => LayerMask.GetMask("Nope"));
     }
 }

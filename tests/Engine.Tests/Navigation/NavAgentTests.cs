@@ -299,7 +299,7 @@ public sealed class NavAgentTests : IDisposable
     public void TheGroundMaskChoosesWhatTheAgentWalksOn()
     {
         Ground(10f); // "Ground": x and z in -5 .. 5
-        var roof = new SceneObject("roof") { Layer = LayerMask.NameToLayer("Tower") };
+        var roof = new SceneObject("roof") { Layer = LayerMask.NameToLayer("Water") };
         roof.Transform.Position = new Vector3(20, -0.5f, 0);
         roof.Transform.LocalScale = new Vector3(10, 1, 10); // x in 15 .. 25
         roof.AddComponent<BoxCollider>();
@@ -308,7 +308,7 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(LayerMask.GetMask("Ground"), agent.GroundMask);
         Assert.Equal(5f, agent.NearestWalkablePoint(new Vector3(20, 0, 0)).X, 2);
 
-        agent.GroundMask = LayerMask.GetMask("Tower");
+        agent.GroundMask = LayerMask.GetMask("Water");
         agent.Warp(new Vector3(18, 0, 0));
         Assert.Equal(15f, agent.NearestWalkablePoint(new Vector3(0, 0, 0)).X, 2);
         agent.SetDestination(new Vector3(0, 0, 0));

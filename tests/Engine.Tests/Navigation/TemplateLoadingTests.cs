@@ -17,13 +17,13 @@ public sealed class TemplateLoadingTests : IDisposable
               "components": [ { "$type": "Morrowfen.Engine.BoxCollider" } ] }
             """);
         _f.Write("Templates/Tower.json", """
-            { "name": "Tower", "layer": "Tower",
+            { "name": "Tower", "layer": "TransparentFX",
               "components": [
                 { "$type": "Morrowfen.Engine.BoxCollider", "center": [0, 1, 0], "size": [3, 2, 3] },
                 { "$type": "Morrowfen.Engine.NavObstacle" } ] }
             """);
         _f.Write("Templates/Zombie.json", """
-            { "name": "Zombie", "layer": "Zombie",
+            { "name": "Zombie", "layer": "Water",
               "components": [
                 { "$type": "Morrowfen.Engine.CapsuleCollider", "radius": 0.4, "height": 1.8, "direction": "Y", "center": [0, 0.9, 0] },
                 { "$type": "Morrowfen.Engine.NavAgent", "maxSpeed": 2, "radius": 0.4 } ] }
@@ -35,7 +35,7 @@ public sealed class TemplateLoadingTests : IDisposable
         var agent = zombie.GetComponent<NavAgent>()!;
         Assert.Equal(2f, agent.MaxSpeed);
         Assert.Equal(0.4f, agent.Radius);
-        Assert.True(Morrowfen.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out var hit, 100, LayerMask.GetMask("Tower", "Zombie")));
+        Assert.True(Morrowfen.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out var hit, 100, LayerMask.GetMask("TransparentFX", "Water")));
         Assert.Same(zombie, hit.SceneObject);
         Assert.Equal(-0.4f, hit.Point.Z, 4);
 
@@ -43,7 +43,7 @@ public sealed class TemplateLoadingTests : IDisposable
         _f.Loop.Steps(60 * 8);
         Assert.True(Vector3.Distance(agent.Position, new Vector3(0, 0, 10)) <= 0.2f, $"{agent.Position}");
         // The walk went round the tower, and the zombie's collider went with it.
-        Assert.True(Morrowfen.Engine.Physics.Raycast(new Vector3(0, 1, 20), -Vector3.UnitZ, out hit, 100, LayerMask.GetMask("Tower", "Zombie")));
+        Assert.True(Morrowfen.Engine.Physics.Raycast(new Vector3(0, 1, 20), -Vector3.UnitZ, out hit, 100, LayerMask.GetMask("TransparentFX", "Water")));
         Assert.Same(zombie, hit.SceneObject);
         Assert.NotNull(tower);
     }

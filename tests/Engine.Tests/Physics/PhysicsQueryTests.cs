@@ -167,10 +167,10 @@ public sealed class PhysicsQueryTests : IDisposable
     [Fact]
     public void MasksDisabledCollidersAndInactiveObjectsAreSkipped()
     {
-        var tower = Make("sphere", new Vector3(5, 0, 0), layer: LayerMask.NameToLayer("Tower"));
-        var zombie = Make("sphere", new Vector3(10, 0, 0), layer: LayerMask.NameToLayer("Zombie"));
-        var towerMask = LayerMask.GetMask("Tower");
-        var zombieMask = LayerMask.GetMask("Zombie");
+        var tower = Make("sphere", new Vector3(5, 0, 0), layer: LayerMask.NameToLayer("TransparentFX"));
+        var zombie = Make("sphere", new Vector3(10, 0, 0), layer: LayerMask.NameToLayer("Water"));
+        var towerMask = LayerMask.GetMask("TransparentFX");
+        var zombieMask = LayerMask.GetMask("Water");
         var buffer = new Collider[8];
 
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100, zombieMask));
@@ -279,7 +279,7 @@ public sealed class CameraRayTests : IDisposable
     [Fact]
     public void ACameraRayFindsTheTowerUnderIt_AndMeetsTheGroundBehind()
     {
-        var tower = new SceneObject("tower") { Layer = LayerMask.NameToLayer("Tower") };
+        var tower = new SceneObject("tower") { Layer = LayerMask.NameToLayer("TransparentFX") };
         tower.Transform.Position = new Vector3(0, 1, 10);
         var box = tower.AddComponent<BoxCollider>();
         box.Size = new Vector3(2, 2, 2);
@@ -289,12 +289,12 @@ public sealed class CameraRayTests : IDisposable
         cam.Transform.LookAt(new Vector3(0, 1, 10));
 
         var ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0));
-        Assert.True(Morrowfen.Engine.Physics.Raycast(ray, out var hit, 1000, LayerMask.GetMask("Tower")));
+        Assert.True(Morrowfen.Engine.Physics.Raycast(ray, out var hit, 1000, LayerMask.GetMask("TransparentFX")));
         Assert.Same(box, hit.Collider);
-        Assert.False(Morrowfen.Engine.Physics.Raycast(ray, out _, 1000, LayerMask.GetMask("Zombie")));
+        Assert.False(Morrowfen.Engine.Physics.Raycast(ray, out _, 1000, LayerMask.GetMask("Water")));
 
         var aside = cam.ViewportPointToRay(new Vector3(0.9f, 0.5f, 0));
-        Assert.False(Morrowfen.Engine.Physics.Raycast(aside, out _, 1000, LayerMask.GetMask("Tower")));
+        Assert.False(Morrowfen.Engine.Physics.Raycast(aside, out _, 1000, LayerMask.GetMask("TransparentFX")));
         Assert.True(PlaneExtensions.Ground.Raycast(aside, out var enter));
         Assert.Equal(0f, aside.GetPoint(enter).Y, 3);
     }

@@ -153,4 +153,23 @@ public class RectTransformTests
                     MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
             $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void A_loaded_rectangle_scaled_before_its_first_layout_keeps_its_authored_place()
+    {
+        using var assets = new Morrowfen.Engine.Tests.Assets.AssetFixture();
+        assets.Write("Templates/Panel.json", """
+            { "name": "Panel", "components": [ { "$type": "Morrowfen.Engine.RectTransform", "sizeDelta": [400, 300] } ],
+              "children": [ { "name": "Button", "components": [ { "$type": "Morrowfen.Engine.RectTransform",
+                "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 40], "sizeDelta": [100, 50] } ] } ] }
+            """);
+        var panel = EngineObject.Instantiate(Resources.Load<SceneObject>("Templates/Panel")!);
+        var button = (RectTransform)panel.Transform.Find("Button")!;
+        // An appear animation starts from nothing before any layout ran.
+        button.LocalScale = Vector3.Zero;
+        button.LocalScale = Vector3.One;
+        Assert.Equal(new Vector2(0, 40), button.AnchoredPosition);
+        ((RectTransform)panel.Transform).SyncTree(default);
+        Assert.Equal(-150f + 40f, button.LocalPosition.Y);
+    }
 }

@@ -6,13 +6,12 @@ namespace Morrowfen.Engine.Tests.UI;
 /// <summary>A test loop with one canvas at the reference resolution (scale 1) and an event system.</summary>
 public sealed class UiFixture : IDisposable
 {
-    private readonly int _oldW = Screen.Width, _oldH = Screen.Height;
 
     public UiFixture(int screenW = 720, int screenH = 1280, bool eventSystem = true)
     {
+        Loop = new TestLoop();
         Screen.Width = screenW;
         Screen.Height = screenH;
-        Loop = new TestLoop();
         var canvasObj = new SceneObject("Canvas");
         Canvas = canvasObj.AddComponent<Canvas>();
         Scaler = canvasObj.AddComponent<CanvasScaler>();
@@ -69,7 +68,5 @@ public sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        Screen.Width = _oldW;
-        Screen.Height = _oldH;
     }
 }

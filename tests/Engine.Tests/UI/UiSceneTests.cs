@@ -9,7 +9,7 @@ public class UiSceneTests
     public void The_ui_test_scene_loads_with_every_widget_laid_out()
     {
         using var ui = new UiFixture(540, 960, eventSystem: false);
-        SceneManager.LoadScene("UI/UiTestScene");
+        SceneManager.LoadScene("Test/UiTestScene");
         ui.Step();
         ui.Step();
         var canvas = SceneManager.ActiveScene.RootObjects.First(o => o.Name == "Canvas").Transform;
@@ -38,11 +38,11 @@ public class UiSceneTests
     public void Generated_sprites_are_transparent_outside_their_shape()
     {
         using var loop = new TestLoop();
-        var circle = Resources.Load<Sprite>("UI/Sprites/Circle");
+        var circle = Resources.Load<Sprite>("Test/Sprites/Circle");
         var tex = circle.Texture!;
         Assert.Equal(0f, tex.GetPixel(0, 0).A);
         Assert.Equal(1f, tex.GetPixel(64, 64).A);
-        var brains = Resources.Load<Sprite>("UI/Sprites/Brains");
-        Assert.True(brains.Texture!.GetPixel(32, 32).A > 0.9f);
+        var ring = Resources.Load<Sprite>("Test/Sprites/Ring");
+        Assert.Equal(0f, ring.Texture!.GetPixel(ring.Texture.Width / 2, ring.Texture.Height / 2).A);
     }
 }

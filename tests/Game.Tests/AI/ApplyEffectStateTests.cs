@@ -4,6 +4,8 @@ using Level;
 using Units;
 using Units.AI;
 using Units.AI.Data;
+using Units.Animation;
+using Units.Parameters;
 using Utils;
 
 namespace Morrowfen.Game.Tests.AI;
@@ -84,6 +86,68 @@ public sealed class ApplyEffectStateTests : IDisposable
         Assert.Equal(0f, receiver.Stacks[_armour]);
         Assert.Equal("remove armour 4 None", receiver.Calls[^1]);
         Assert.False(ApplyEffectAIState.StateData.ContainsKey(caster));
+    }
+
+    [Theory]
+    [InlineData("alive", true)]
+    [InlineData("dead", true)] // a receiver that died is called all the same
+    [InlineData("alive again", false)] // its new life holds none of the stacks
+    public void CasterDeathTakesStacksOnlyFromTheLifeThatGotThem(string receiverState, bool removed)
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var receiver = Add("r", Faction.Enemy);
+        receiver.StoredParamsModifier = new UnitBoosterEffectsHolder(receiver, null);
+        var state = new ApplyEffectAIState(caster, Cast(stacks: 2, removeOnDeath: true), _registry);
+        state.OnEnter(_from);
+        if (receiverState != "alive") receiver.Kill();
+        if (receiverState == "alive again")
+        {
+            receiver.StoredIsAlive = true;
+            receiver.AliveCts = new CancellationTokenSource();
+            receiver.StoredParamsModifier = new UnitBoosterEffectsHolder(receiver, null); // a new life gets a new holder
+        }
+        caster.Kill();
+        Assert.Equal(removed, receiver.Calls.Contains("remove armour 2 None"));
+    }
+
+    [Fact]
+    public void OneRadiusIsShownPerCasterLifeAndGoesWithIt()
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var data = Cast();
+        data.InRadius = new Optional<float>(3f, true);
+        data.RadiusVFX = new SceneObject("RadiusVfx");
+        _ = new ApplyEffectAIState(caster, data, _registry);
+        _ = new ApplyEffectAIState(caster, data, _registry); // the graph built again for the same life
+        Assert.Equal(1, caster.Transform.ChildCount);
+
+        caster.Kill();
+        _loop.Step();
+        Assert.Equal(0, caster.Transform.ChildCount);
+
+        caster.AliveCts = new CancellationTokenSource(); // the next life builds its graph again
+        _ = new ApplyEffectAIState(caster, data, _registry);
+        Assert.Equal(1, caster.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_cast_waiting_for_an_event_no_clip_raises_still_lets_the_machine_go()
+    {
+        var caster = Add("caster", Faction.Enemy);
+        var so = caster.SceneObject;
+        var animator = so.AddComponent<UnitAnimator>();
+        BehaviourScene.Set(animator, "animatorListener", so.AddComponent<AnimatorListener>());
+        animator.LinkToken(caster.AliveToken);
+        caster.StoredAnimator = animator;
+        var data = Cast();
+        data.AnimationAwait = AnimationAwait.WaitUntilEventTrigger;
+        data.AnimationKey = "cast";
+        data.EventName = "cast_done";
+        var state = new ApplyEffectAIState(caster, data, _registry);
+        state.OnEnter(_from);
+        _loop.Steps(3);
+        Assert.True(state.CanExit(_from));
+        Assert.NotEmpty(caster.Calls);
     }
 
     [Fact]

@@ -88,6 +88,25 @@ public class ResolverAndTapTests
     }
 
     [Fact]
+    public void AReplacedMachineHearsNoMoreTaps()
+    {
+        var tap = (TapTowerToSurround?)null;
+        using var s = new BehaviourScene(b => b.RegisterInstance(tap = new TapTowerToSurround(false)));
+        s.Tower(new Vector3(4, 0, 0), name: "near");
+        var tapped = s.Tower(new Vector3(-15, 0, 0), name: "tapped");
+        var zombie = s.Zombie(Vector3.Zero, BehaviourScene.WalkAndHit());
+        s.Loop.Steps(3);
+        var move = Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(zombie));
+
+        zombie.OverrideAiDataExternal(BehaviourScene.Graph((new IdleAIStateData(), true, [])));
+        s.Loop.Step();
+        var destination = zombie.Mover.Destination;
+        tap!.SelectedTower.Value = tapped;
+        Assert.Equal("near", move.Target!.SceneObject.Name); // the dropped walk is not re-aimed
+        Assert.Equal(destination, zombie.Mover.Destination);
+    }
+
+    [Fact]
     public void TappedTowerOutOfReachGivesWayToTheNearestInReachUntilItComesInReach()
     {
         var tap = (TapTowerToSurround?)null;

@@ -32,8 +32,7 @@ public sealed class TowerBehaviourTests : IDisposable
         Assert.True(_s.StepUntil(() => BehaviourScene.Current(tower) is IdleState, 1f));
     }
 
-    [Fact]
-    public void GroupTowerFiresOnlyWhileATargetIsInReach()
+    private TowerUnit GroupTower()
     {
         var tower = _s.Tower(Vector3.Zero, BehaviourScene.Graph((new AttackAIStateData(), true, [])));
         var second = tower.SceneObject.AddComponent<Weapon>();
@@ -46,7 +45,33 @@ public sealed class TowerBehaviourTests : IDisposable
         _s.Loop.Steps(5);
         Assert.IsType<WeaponDelayController>(tower.MainWeapon);
         Assert.IsType<FSMEntryPointState>(BehaviourScene.Current(tower));
+        return tower;
+    }
 
+    [Fact]
+    public void GroupTowerKeepsItsTargetWhileItStaysInReach()
+    {
+        var tower = GroupTower();
+        var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
+        Assert.True(_s.StepUntil(() => BehaviourScene.Current(tower) is AttackWithDelayGroupAiState, 0.2f));
+        var state = (AttackWithDelayGroupAiState)BehaviourScene.Current(tower)!;
+        var groups = ((WeaponDelayController)tower.MainWeapon).Groups;
+        for (var i = 0; i < 20; i++)
+        {
+            _s.Loop.Step();
+            Assert.Same(zombie, state.AnyTargetInAttackDistance);
+            Assert.All(groups, g => Assert.Same(zombie, g.Target));
+        }
+
+        zombie.Transform.Position = new Vector3(30, 0, 0); // out of reach: searched again, and nothing is found
+        _s.Loop.Step();
+        Assert.Null(state.AnyTargetInAttackDistance);
+    }
+
+    [Fact]
+    public void GroupTowerFiresOnlyWhileATargetIsInReach()
+    {
+        var tower = GroupTower();
         var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
         Assert.True(_s.StepUntil(() => BehaviourScene.Current(tower) is AttackWithDelayGroupAiState, 0.2f));
         var full = zombie.Health!.Value;

@@ -67,10 +67,16 @@ public class BoosterConditionTests
     }
 
     [Fact]
-    public void A_weapon_condition_reached_by_a_check_is_not_implemented()
+    public void A_weapon_condition_passes_for_its_weapons_and_for_questions_about_no_weapon()
     {
-        var data = With(new ByWeaponCondition { Role = UnitRole.Target });
-        Assert.Throws<NotImplementedException>(() => BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Target));
+        var glob = new global::Data.Weapon.RangeWeaponCharacteristic { Name = "Glob" };
+        var claw = new global::Data.Weapon.MeleeWeaponCharacteristic { Name = "Claw" };
+        var data = With(new ByWeaponCondition { Role = UnitRole.Owner, Weapons = [glob] });
+
+        Assert.True(BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Owner, glob));
+        Assert.False(BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Owner, claw));
+        Assert.True(BoosterConditionsResolver.CheckConditions(data, Turret, UnitRole.Owner)); // handing the booster to a unit
+        Assert.False(BoosterConditionsResolver.CheckConditions(With(new ByWeaponCondition { Role = UnitRole.Owner }), Turret, UnitRole.Owner, glob));
     }
 
     [Theory]
@@ -90,11 +96,23 @@ public class BoosterConditionTests
         Assert.Equal(forEnemy, BoosterConditionsResolver.CanApplyToFaction(data, false));
     }
 
-    [Fact]
-    public void A_booster_with_only_target_or_weapon_conditions_lands_on_the_enemy_side_of_neither()
+    [Theory]
+    [InlineData(Faction.Enemy, true, false)] // against towers: held by the zombies
+    [InlineData(Faction.Player, false, true)] // against zombies: held by the towers
+    [InlineData(Faction.Ally, false, true)]
+    public void Without_an_owner_condition_a_target_condition_names_the_other_side(Faction against, bool forPlayer, bool forEnemy)
     {
-        var onlyTarget = With(new ByUnitCondition(Faction.Player, UnitRole.Target));
-        Assert.False(BoosterConditionsResolver.CanApplyToFaction(onlyTarget, true));
+        var onlyTarget = With(new ByUnitCondition(against, UnitRole.Target));
+        Assert.Equal(forPlayer, BoosterConditionsResolver.CanApplyToFaction(onlyTarget, true));
+        Assert.Equal(forEnemy, BoosterConditionsResolver.CanApplyToFaction(onlyTarget, false));
+        var owned = With(new ByUnitCondition(against, UnitRole.Target), new ByUnitCondition(Faction.Player, UnitRole.Owner));
+        Assert.True(BoosterConditionsResolver.CanApplyToFaction(owned, true)); // an owner condition still decides
+    }
+
+    [Fact]
+    public void A_booster_with_only_weapon_conditions_lands_on_neither_side()
+    {
+        Assert.False(BoosterConditionsResolver.CanApplyToFaction(With(new ByWeaponCondition()), true));
         Assert.False(BoosterConditionsResolver.CanApplyToFaction(With(new ByWeaponCondition()), false));
     }
 
@@ -146,13 +164,20 @@ public class BoosterConditionTests
         Assert.Empty(unit.Units);
     }
 
-    [Fact]
-    public void A_container_joins_its_conditions_texts_with_commas()
+    public static TheoryData<ByUnitCondition[], string> Joined => new()
     {
-        var container = new BoosterConditionsContainer
-        {
-            Conditions = [new ByUnitCondition(Faction.Enemy, UnitRole.Target), new ByUnitCondition(Faction.Player, UnitRole.Owner) { Units = [Walker] }],
-        };
-        Assert.Equal("Applies to " + H("Enemy") + " units. ," + "Restricted to " + H("Walker"), container.GetConditionDescription());
+        { [new(Faction.Enemy, UnitRole.Target), new(Faction.Player, UnitRole.Owner) { Units = [Walker] }],
+            "Applies to " + H("Enemy") + " units. " + "Restricted to " + H("Walker") },
+        { [new(Faction.Player, UnitRole.Owner) { Units = [Walker] }, new(Faction.Enemy, UnitRole.Target)],
+            "Restricted to " + H("Walker") + ". " + "Applies to " + H("Enemy") + " units. " },
+        { [new(Faction.Player, UnitRole.Owner), new(Faction.Enemy, UnitRole.Target)], "Applies to " + H("Enemy") + " units. " }, // empty parts leave no mark
+    };
+
+    [Theory]
+    [MemberData(nameof(Joined))]
+    public void A_container_writes_its_conditions_texts_as_sentences(ByUnitCondition[] conditions, string expected)
+    {
+        var container = new BoosterConditionsContainer { Conditions = [.. conditions.Cast<IBoosterApplyCondition>()] };
+        Assert.Equal(expected, container.GetConditionDescription());
     }
 }

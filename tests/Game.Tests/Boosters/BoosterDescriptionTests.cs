@@ -67,8 +67,9 @@ public class BoosterDescriptionTests
         const string head = "Multiplies the number of spawned units by ";
         Assert.Equal(head + H("2") + "." + "\nCan be used " + H("3") + " times." + "\nAffects " + H("all") + " units",
             SpawnCount(DoubleUnitCountOnSpawnType.AllUnits, usages: 3).GetDescription(1f));
-        Assert.Equal(head + H("2") + "." + "\nLasts for " + H("20") + " seconds." + "\nAffects the " + H("first selected unit"),
-            SpawnCount(DoubleUnitCountOnSpawnType.FirstSelected, value: 0.75f, timer: 10f).GetDescription(2f)); // ⌊0.75 × 2 + 1⌋ = ⌊2.5⌋
+        // ⌊0.75 × 2 + 1⌋ = ⌊2.5⌋; the stacks raise the multiplier, while the effect lasts one timer and one count of uses
+        Assert.Equal(head + H("2") + "." + "\nLasts for " + H("10") + " seconds." + "\nCan be used " + H("3") + " times." + "\nAffects the " +
+            H("first selected unit"), SpawnCount(DoubleUnitCountOnSpawnType.FirstSelected, value: 0.75f, timer: 10f, usages: 3).GetDescription(2f));
 
         Assert.EndsWith("\nOnly for " + "No units selected", SpawnCount(DoubleUnitCountOnSpawnType.FromList).GetDescription(1f));
         var listed = SpawnCount(DoubleUnitCountOnSpawnType.FromList,
@@ -76,15 +77,25 @@ public class BoosterDescriptionTests
             {
                 Units = [new ZombieUnitConfig { Title = "Walker" }, new ZombieUnitConfig { Title = "Runner" }],
             });
-        Assert.EndsWith("\nOnly for " + H("Walker") + "," + H("Runner"), listed.GetDescription(1f));
+        Assert.EndsWith("\nOnly for " + H("Walker") + ", " + H("Runner"), listed.GetDescription(1f));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => SpawnCount((DoubleUnitCountOnSpawnType)9).GetDescription(1f));
+    }
+
+    [Theory]
+    [InlineData(0.25f, 1f, "25%")]
+    [InlineData(0.25f, 2f, "25%")] // a unit gets the asset's chance whatever the card's stacks
+    [InlineData(0f, 1f, "100%")] // 0 or less revives at every death
+    [InlineData(-1f, 1f, "100%")]
+    [InlineData(1.5f, 1f, "100%")]
+    public void A_revive_text_writes_the_chance_a_unit_gets(float chance, float stacks, string shown)
+    {
+        Assert.Equal("Chance " + H(shown) + " to spawn on death", new AutoReviveBoosterWithChanceData { Chance = chance }.GetDescription(stacks));
     }
 
     [Fact]
     public void Revive_buff_and_behaviour_boosters_write_their_texts()
     {
-        Assert.Equal("Chance " + H("50%") + " to spawn on death", new AutoReviveBoosterWithChanceData { Chance = 0.25f }.GetDescription(2f));
 
         var buff = new BuffApplyingBoosterData { description = "Slows what it bites" };
         var ai = new ChangeUnitAiData { Description = "Goes for the nearest tower" };

@@ -193,6 +193,22 @@ public sealed class UnitBoosterHookTests : IDisposable
         Assert.Equal(1, CountOf(tower, onAttack));
     }
 
+    [Theory]
+    [InlineData(BoosterApplicationTrigger.GetHit)]
+    [InlineData(BoosterApplicationTrigger.Attack)]
+    public void A_buff_given_while_a_living_unit_is_set_up_again_follows_its_new_health(BoosterApplicationTrigger trigger)
+    {
+        var zombie = _w.Zombie(Vector3.Zero, register: false);
+        var tower = _w.Tower(new Vector3(0f, 0f, 5f));
+        var self = Slow();
+        var target = trigger == BoosterApplicationTrigger.GetHit ? BoosterApplicationTarget.AttackTarget : BoosterApplicationTarget.AttackSource;
+        zombie.Initialise(UnitWorld.Walker, [(Buff(trigger, target, default, Entry(self)), 1f)]); // alive all along
+        _w.Loop.Step();
+        if (trigger == BoosterApplicationTrigger.GetHit) Hit(zombie, 1f, tower);
+        else Hit(tower, 1f, zombie);
+        Assert.Equal(1, CountOf(zombie, self));
+    }
+
     [Fact]
     public void Out_of_range_trigger_and_target_raise()
     {
@@ -230,6 +246,20 @@ public sealed class UnitBoosterHookTests : IDisposable
 
         Hit(zombie, 100f, tower); // spent before the tick took the effect away: no third revive
         Assert.Equal(1, deaths);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void A_revive_with_no_health_share_still_leaves_the_unit_alive(float share)
+    {
+        var zombie = _w.Zombie(Vector3.Zero);
+        var tower = _w.Tower(new Vector3(0f, 0f, 5f));
+        zombie.AddEffect(new AutoReviveBoosterWithChanceData { Usages = 1, HpPercentAfterRevival = share }, 1, EquipType.None);
+        _w.Loop.Step();
+        Hit(zombie, 100f, tower);
+        Assert.True(zombie.IsAlive); // the spent usage bought a life
+        Assert.Equal(1f, zombie.Health!.Value);
     }
 
     [Fact]

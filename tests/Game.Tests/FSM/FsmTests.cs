@@ -273,4 +273,24 @@ public class FsmTests
         Assert.False(t.CanEnter(S("x")));
         Assert.True(((FSMEntity)t).CanEnter(S("x")));
     }
+
+    private sealed class Held(string name, Journal journal) : FSMState, IDisposable
+    {
+        public void Dispose() => journal.Add($"dispose {name}");
+        public void Link(params FSMEntity[] to) => TestState.LinkTo(this, to);
+    }
+
+    [Fact]
+    public void DisposingAMachineDisposesEachDisposableEntityOfItsGraphOnce()
+    {
+        var a = new Held("A", _j);
+        var b = new Held("B", _j);
+        var t = T("T");
+        a.Link(t, b);
+        t.Link(a); // a loop back through a transition
+        b.Link(a);
+        var (fsm, _) = Machines.Start(a);
+        fsm.Dispose();
+        Assert.Equal(["dispose A", "dispose B"], _j.Order());
+    }
 }

@@ -31,6 +31,7 @@ public sealed class DamageStatisticsTests : IDisposable
 
         Assert.Equal((25f, 0f), stats.GetInfoForUnit(walker));
         Assert.Equal((0f, 0f), stats.GetInfoForUnit(runner));
+        Assert.Equal((0f, 0f), stats.GetInfoForUnit(null)); // the boss slot of a deck without a boss
         stats.RefreshDps();
         var one = walkers[0].Parameters.GetWeaponDps();
         Assert.True(one > 0f);

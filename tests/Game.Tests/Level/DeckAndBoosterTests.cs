@@ -184,8 +184,8 @@ public sealed class DeckAndBoosterTests : IDisposable
         Assert.Equal((4, 4), (CountFor(a), CountFor(b)));
     }
 
-    [Fact]
-    public void AProvidedBooster_GoesToTheLivingUnitsOfItsSideAtOnce_AndToEveryZombieSpawnedLater()
+    /// <summary>A level with one living zombie of the walker card and one recording tower.</summary>
+    private (ZombieUnitConfig Walker, TestZombie Early, RecordingDummy Tower) ZombieAndTower()
     {
         var walker = _w.Zombie("Walker", price: 0f);
         _w.Config.StartUnits = [walker];
@@ -195,6 +195,13 @@ public sealed class DeckAndBoosterTests : IDisposable
         tower.StoredFaction = Faction.Enemy;
         tower.StoredConfig = new TowerUnitConfig();
         _w.Registry.Add(tower);
+        return (walker, early, tower);
+    }
+
+    [Fact]
+    public void AProvidedBooster_GoesToTheLivingUnitsOfItsSideAtOnce_AndToEveryZombieSpawnedLater()
+    {
+        var (walker, early, tower) = ZombieAndTower();
 
         var damage = new ParamModifyBoosterData { Name = "Damage", parameterType = ParamType.Damage, Value = 0.3f };
         var forTowers = new ParamModifyBoosterData { Name = "TowerTarget", parameterType = ParamType.Damage, Value = 0.3f };
@@ -208,6 +215,19 @@ public sealed class DeckAndBoosterTests : IDisposable
         var late = _w.Tap(0, walker).Single();
         Assert.Equal(new[] { (damage as BoosterEffectData, 3f), (forTowers, 1f) }, late.GivenEffects);
         Assert.Equal(new[] { "Damage", "tower" }, Holder.GetInfos().Select(i => i.Title));
+    }
+
+    [Fact]
+    public void ABoosterAgainstTowers_LandsOnTheLivingZombies()
+    {
+        var (_, early, tower) = ZombieAndTower();
+
+        var againstTowers = new ParamModifyBoosterData { Name = "Siege", parameterType = ParamType.Damage, Value = 0.3f };
+        againstTowers.ConditionsContainer.Conditions.Add(Only(UnitRole.Target, Faction.Enemy));
+        Holder.AddEffect(againstTowers, 1f, RarityType.Common, "siege", true, null, null);
+
+        Assert.Equal(new[] { (againstTowers as BoosterEffectData, 1f) }, early.AddedEffects);
+        Assert.Empty(tower.Added);
     }
 
     [Fact]

@@ -108,6 +108,50 @@ internal sealed class RecordingDummy : UnitDummy
 }
 
 /// <summary>
+/// The windows the player opens from the level's buttons, with those buttons; the level scope injects them with
+/// the rest of the interface.
+/// </summary>
+internal sealed class MenuWindows
+{
+    public readonly PauseWindow Pause;
+    public readonly SettingsWindow Settings;
+    public readonly ActiveCardsWindow ActiveCards;
+    public readonly ShowWindowButton PauseButton;
+    public readonly ShowWindowButton SettingsButton;
+    public readonly ShowActiveCardsButton CardBarButton;
+
+    public MenuWindows(SceneObject ui)
+    {
+        Pause = Under<PauseWindow>(ui, "PauseWindow");
+        Settings = Under<SettingsWindow>(ui, "SettingsWindow");
+        ActiveCards = Under<ActiveCardsWindow>(ui, "ActiveCardsWindow");
+        PauseButton = WindowButton(ui, ShowWindowButton.PauseWindow);
+        SettingsButton = WindowButton(ui, ShowWindowButton.SettingsWindow);
+        var bar = new SceneObject("ActiveCardsButton");
+        bar.Transform.SetParent(ui.Transform, false);
+        CardBarButton = bar.AddComponent<ShowActiveCardsButton>();
+        CardBarButton.button = bar.AddComponent<Button>();
+    }
+
+    private static ShowWindowButton WindowButton(SceneObject ui, string type)
+    {
+        var o = new SceneObject(type + "Button");
+        o.Transform.SetParent(ui.Transform, false);
+        o.AddComponent<Button>();
+        var b = o.AddComponent<ShowWindowButton>();
+        b.type = type;
+        return b;
+    }
+
+    private static T Under<T>(SceneObject ui, string name) where T : Component, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(ui.Transform, false);
+        return o.AddComponent<T>();
+    }
+}
+
+/// <summary>
 /// A level built the game's way (a child scope of a root, through the level installer) over objects made in
 /// code: windows, a card bar with three slots and a boss slot, a body with one spawn point per card and towers.
 /// </summary>
@@ -129,13 +173,14 @@ internal sealed class LevelWorld : IDisposable
     public readonly WinWindow WinWindow;
     public readonly LoseWindow LoseWindow;
     public readonly CardDeckUI DeckUI;
+    public readonly MenuWindows? Menus;
     public readonly SceneObject Body;
     public readonly LevelSpawnPoints SpawnPoints;
     public readonly List<TestTower> Towers = new();
     public LevelScope? Scope;
     private readonly LevelScene _levelScene;
 
-    public LevelWorld(int refreshCount = -1)
+    public LevelWorld(int refreshCount = -1, bool menus = false)
     {
         Data = new LevelPlayData(0, refreshCount);
         Config.Timeline = Timeline;
@@ -161,6 +206,8 @@ internal sealed class LevelWorld : IDisposable
         DeckUI.bossCard = Child(bar, "Boss").AddComponent<SpawnBossUnitCardUI>();
         DeckUI.bossCard.timer = Child(DeckUI.bossCard.SceneObject, "Timer").AddComponent<Text>();
         DeckUI.bossCard.timerFade = Child(DeckUI.bossCard.SceneObject, "Fade").AddComponent<Image>();
+
+        if (menus) Menus = new MenuWindows(ui);
 
         // Added last: the manager finds its windows when it wakes.
         Windows = ui.AddComponent<UiWindowsManager>();
@@ -266,16 +313,20 @@ internal sealed class LevelWorld : IDisposable
 
     public void Point(float at, LevelTimelinePointEvent? ev) => Timeline.Points.Add(new LevelTimelinePoint(ev, at));
 
-    public static List<string> CaptureErrors(Action action)
+    public static List<string> CaptureErrors(Action action) =>
+        CaptureLog(action).Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    /// <summary>Every message logged while <paramref name="action"/> runs, kept off the console.</summary>
+    public static List<(LogLevel Level, string Message)> CaptureLog(Action action)
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        var logged = new List<(LogLevel, string)>();
+        void OnLog(LogLevel l, string m) => logged.Add((l, m));
         Log.MessageLogged += OnLog;
         var old = Log.ConsoleLevel;
         Log.ConsoleLevel = (LogLevel)99;
         try { action(); }
         finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
-        return errors;
+        return logged;
     }
 
     public void Dispose()

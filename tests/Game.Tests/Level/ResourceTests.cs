@@ -82,30 +82,36 @@ public sealed class ResourceTests : IDisposable
         Assert.Empty(_published);
     }
 
-    [Fact]
-    public void Ticker_AddsIncomePerSecondOfScaledTime_UpToTheLargerCapOfTwoEntries_AndStopsWhilePaused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // one entry listed twice
+    public void Ticker_AddsIncomePerSecondOfScaledTime_UpToTheCap_CountsOneEntryPerResource_AndStopsWhilePaused(bool sameEntry)
     {
+        _brains.Name = "Brains";
+        var first = new TickableResource { Resource = _brains, AmountPerMinute = 30f, MaxCount = 10f };
         var ticker = new LevelResourceTicker();
-        ticker.Inject(new[]
+        var errors = LevelWorld.CaptureErrors(() => ticker.Inject(new[]
         {
-            new TickableResource { Resource = _brains, AmountPerMinute = 30f, MaxCount = 4f },
-            new TickableResource { Resource = _brains, AmountPerMinute = 30f, MaxCount = 10f },
+            first,
+            sameEntry ? first : new TickableResource { Resource = _brains, AmountPerMinute = 30f, MaxCount = 20f },
             new TickableResource { Resource = null, AmountPerMinute = 30f, MaxCount = 10f },
-        }, _storage);
+        }, _storage));
+        Assert.Equal(new[] { "Level income lists the resource 'Brains' more than once: only its first entry counts", "Level income entry without a resource is skipped" },
+            errors);
         Assert.Equal(10f, _storage.GetMaxCountForResource(_brains));
 
         var frames = 0;
         _loop.Loop.AddSystem(FramePhase.Update, 0, new FrameAction(() => { ticker.Tick(); frames++; }));
         _loop.Steps(60, 1f / 60f);
-        Assert.Equal(1f, _storage.GetCount(_brains), 3); // two entries of 0.5 per second each
-        Assert.Equal(120, _published.Count); // each entry publishes once per frame
+        Assert.Equal(0.5f, _storage.GetCount(_brains), 3);
+        Assert.Equal(60, _published.Count); // once per frame
 
         Time.TimeScale = 0f;
         _loop.Steps(30);
-        Assert.Equal(1f, _storage.GetCount(_brains), 3);
+        Assert.Equal(0.5f, _storage.GetCount(_brains), 3);
         Time.TimeScale = 1f;
 
-        _loop.Steps(60 * 20);
+        _loop.Steps(60 * 25);
         Assert.Equal(10f, _storage.GetCount(_brains));
     }
 

@@ -26,6 +26,15 @@ internal sealed class BuildOrderProbe : Behaviour
     }
 }
 
+/// <summary>Counts how often the container injects its object.</summary>
+internal sealed class InjectionCounter : Behaviour
+{
+    public int Count;
+
+    [Inject]
+    public void Inject(IObjectResolver _) => Count++;
+}
+
 public sealed class ScopeAndSpawnerTests : IDisposable
 {
     private readonly LevelWorld _w = new();
@@ -61,6 +70,22 @@ public sealed class ScopeAndSpawnerTests : IDisposable
         Assert.Equal(2, _w.Registry.Count(Faction.Enemy));
         Assert.NotNull(_w.Towers[0].ObjectResolver); // injected by the spawner
         Assert.DoesNotContain(_w.Analytics.Events, e => e.Name == "level"); // the run starts from the frame loop
+    }
+
+    [Fact]
+    public void EveryObjectOfTheBody_IsInjectedOnce_TowersTakenOverByTheSpawnerIncluded()
+    {
+        var standing = _w.AddTower("Standing");
+        var asleep = _w.AddTower("Asleep");
+        asleep.SceneObject.SetActive(false); // not taken over: the body's injection reaches it
+        var gun = new SceneObject("Gun");
+        gun.Transform.SetParent(standing.Transform, false);
+        var counters = new[] { standing.SceneObject, gun, asleep.SceneObject, _w.Body }.Select(o => o.AddComponent<InjectionCounter>()).ToArray();
+
+        _w.Build();
+
+        Assert.All(counters, c => Assert.Equal(1, c.Count));
+        Assert.Equal(1, _w.Registry.Count(Faction.Enemy));
     }
 
     [Fact]

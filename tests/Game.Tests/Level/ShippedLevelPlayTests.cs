@@ -48,13 +48,14 @@ public sealed class ShippedLevelPlayTests : IDisposable
             .SetValue(select, 0);
     }
 
-    // Taps every card of the bar once a frame, as a player holding the cards down would; only what brains allow plays.
+    // Taps every unit card of the bar once a frame, as a player holding the cards down would; only what brains allow
+    // plays. The boss comes from its timeline point, not from a tap.
     private static void TapEveryCard(Level level)
     {
         var i = 0;
         foreach (var card in level.Deck.CurrentUnitCards.ToList())
         {
-            if (card is not null) level.Deck.TrySpawnUnit(i, card);
+            if (card is not null and not Data.Units.ZombieBossUnitConfig) level.Deck.TrySpawnUnit(i, card);
             i++;
         }
     }

@@ -63,6 +63,9 @@ public sealed class ShippedLevelRunTests : IDisposable
         Assert.NotEmpty(musts);
         foreach (var tower in musts) tower.GetDamage(1e6f, 0, false, DamageType.Weapon, "test", null, null, null, EquipType.MainWeapon);
         Assert.All(musts, t => Assert.False(t.IsAlive));
+        // A fallen tower's name and health bar go with it.
+        Assert.All(musts, t => Assert.False(t.Title!.SceneObject.ActiveInHierarchy, t.Name));
+        Assert.All(musts, t => Assert.DoesNotContain(t.SceneObject.GetComponentsInChildren<global::Units.UnitHealth.LocationHealthBar>(), b => b.SceneObject.ActiveInHierarchy));
         Assert.DoesNotContain(registry.GetEnemies().OfType<TowerUnit>(), t => t.MustDestroyToWin);
         var win = (WinWindow)windows.Windows[typeof(WinWindow)];
         Assert.True(RunUntil(() => Shown(win), 3f));
@@ -70,7 +73,9 @@ public sealed class ShippedLevelRunTests : IDisposable
 
         _game.Step(); // the window starts: it pauses the game and arms its button
         Assert.Equal(0f, Time.TimeScale);
-        win.btn!.OnClick.Invoke(); // resets the pause, stores the result and leaves the level
+        var logged = LevelWorld.CaptureLog(() => win.btn!.OnClick.Invoke()); // resets the pause, stores the result and leaves the level
+        Assert.Contains((LogLevel.Info, "Hurrah!"), logged); // a normal end is no failure
+        Assert.DoesNotContain(logged, e => e.Level == LogLevel.Error);
         Assert.Equal(1, Settings.GetInt("Level_0", 0));
         Assert.Equal(1, Settings.GetInt(LevelProgressionController.CurrentLvlKey, 0));
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "MetaScene", 15f));

@@ -20,13 +20,16 @@ public sealed class TimelineEventTests : IDisposable
 
     private static CoreGetUnitCard UnitCard(ZombieUnitConfig config) => new() { Name = config.Name + "Card", Config = config };
 
-    [Fact]
-    public void AnOfferWithAFullDeckOfOnlyUnitCards_LogsTheErrorAndIsSkippedWithoutPausing()
+    [Theory]
+    [InlineData(LevelWorld.Slots)]
+    [InlineData(LevelWorld.Slots + 1)] // more start units than slots: the deck still reads full
+    public void AnOfferWithAFullDeckOfOnlyUnitCards_LogsTheErrorAndIsSkippedWithoutPausing(int startUnits)
     {
-        var units = Enumerable.Range(0, 4).Select(i => _w.Zombie("U" + i)).ToArray();
-        _w.Config.StartUnits = units.Take(LevelWorld.Slots).ToArray();
-        _w.Build();
-        var offer = new LevelCardsPointEvent { Name = "Late", PoolCount = 2, Cards = [new CardWithWeight(UnitCard(units[3]), 1f)] };
+        var units = Enumerable.Range(0, startUnits + 1).Select(i => _w.Zombie("U" + i)).ToArray();
+        _w.Config.StartUnits = units.Take(startUnits).ToArray();
+        LevelWorld.CaptureErrors(() => _w.Build());
+        Assert.True(_w.Deck.IsFull);
+        var offer = new LevelCardsPointEvent { Name = "Late", PoolCount = 2, Cards = [new CardWithWeight(UnitCard(units[^1]), 1f)] };
 
         Task? run = null;
         var errors = LevelWorld.CaptureErrors(() => run = Events.ProcessSelectCardsPoint(offer, default));
@@ -148,6 +151,28 @@ public sealed class TimelineEventTests : IDisposable
         Time.TimeScale = 1f; // the win window paused the game; let scaled time run on past the ult's time stamp
         _w.Loop.Steps(8, 0.25f);
         Assert.Empty(zombie.Hits);
+    }
+
+    [Fact]
+    public void ALevelWonWhileAnOfferIsOpen_ClosesTheOffer_GivesTheGameBack_AndTheWinWindowFollows()
+    {
+        var tower = _w.AddTower("Keep");
+        var walker = _w.Zombie("Walker", price: 0f);
+        var runner = _w.Zombie("Runner", price: 0f);
+        _w.Config.StartUnits = [walker];
+        _w.Point(1f, new LevelCardsPointEvent { Name = "Offer", PoolCount = 1, Cards = [new CardWithWeight(UnitCard(runner), 1f)] });
+        _w.Start();
+        _w.Loop.Steps(6, 0.25f);
+        Assert.True(Shown(_w.SelectWindow));
+        Assert.Equal(0f, Time.TimeScale);
+
+        tower.Fall(); // the last tower falls in the frame the offer opened
+        _w.Loop.Steps(2, 0.25f);
+        Assert.False(Shown(_w.SelectWindow));
+        Assert.Equal(1f, Time.TimeScale);
+        _w.Loop.Steps(8, 0.25f);
+        Assert.True(Shown(_w.WinWindow));
+        Assert.Equal(new ZombieUnitConfig?[] { walker, null }, _w.Deck.CurrentUnitCards); // nothing was picked
     }
 
     [Fact]

@@ -70,6 +70,7 @@ public sealed class ProgressionTests : IDisposable
         var w = o.AddComponent<LoadLevelWindow>();
         w.currentDay = new SceneObject("Day").AddComponent<Text>();
         w.btn = new SceneObject("Start");
+        w.wonMark = new SceneObject("Won");
         w.Construct(new LevelProgressionController(new SceneLoader()), chapter);
         o.SetActive(true);
         _t.Step();
@@ -90,18 +91,21 @@ public sealed class ProgressionTests : IDisposable
     }
 
     [Fact]
-    public void LevelChoice_StopsAtTheLastLevel_HidesStartForWonDays_AndSurvivesAnEmptyChapter()
+    public void LevelChoice_StopsAtTheLastLevel_MarksWonDaysInsteadOfStart_AndSurvivesAnEmptyChapter()
     {
         Settings.SetInt("CurrentLevel", 12);
         Settings.SetInt("Level_2", 1);
         var w = Picker(3);
         Assert.Equal(2, w.Index);
         Assert.False(w.btn!.ActiveSelf);
+        Assert.True(w.wonMark!.ActiveSelf);
         w.Index = 1;
         Assert.True(w.btn.ActiveSelf);
+        Assert.False(w.wonMark.ActiveSelf);
 
         var empty = Picker(0);
         Assert.Equal("Day 1", empty.currentDay!.Value);
         Assert.False(empty.btn!.ActiveSelf);
+        Assert.False(empty.wonMark!.ActiveSelf);
     }
 }

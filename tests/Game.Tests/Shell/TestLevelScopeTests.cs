@@ -37,15 +37,8 @@ public sealed class TestLevelScopeTests : IDisposable
         Assert.NotNull(scope.Container.Resolve<UI.UiWindowsManager>());
         Assert.NotNull(scope.Container.Resolve<PauseManager>());
 
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.MessageLogged += OnLog;
-        var old = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogLevel)99;
-        try { scope.Data.MarkFinished(true); }
-        finally { Log.MessageLogged -= OnLog; Log.ConsoleLevel = old; }
-
-        Assert.Equal(new[] { "Hurrah!" }, errors);
+        var logged = Level.LevelWorld.CaptureLog(() => scope.Data.MarkFinished(true));
+        Assert.Equal(new[] { (LogLevel.Info, "Hurrah!") }, logged);
         Assert.False(scope.IsBuilt);
         _f.Loop.Step();
         Assert.True(scope.IsDestroyed);

@@ -50,6 +50,31 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void StackedWindows_OnlyTheTopCoveringWindowIsSeenAndTouched_UntilItCloses()
+    {
+        var root = new SceneObject("Windows");
+        IUiWindow under = Child<PausingWindow>(root, "Pause");
+        IUiWindow over = Child<PlainWindow>(root, "Settings");
+        IUiWindow blocker = Child<UI.Windows.ModalBlocker>(root, "Blocker");
+        var m = root.AddComponent<UiWindowsManager>();
+        under.OnShow();
+        m.HideCoveredWindows();
+        Assert.Null(under.WindowObject.GetComponent<CanvasGroup>()); // alone: untouched
+
+        over.OnShow();
+        blocker.OnShow(); // a blocker covers nothing
+        m.HideCoveredWindows();
+        var group = under.WindowObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal((0f, false, false), (group.Alpha, group.BlocksRaycasts, group.Interactable));
+        Assert.Null(over.WindowObject.GetComponent<CanvasGroup>());
+
+        over.Close();
+        m.HideCoveredWindows();
+        Assert.Equal((1f, true, true), (group.Alpha, group.BlocksRaycasts, group.Interactable));
+        Assert.True(m.AnyOpenedWindowWithPause()); // hidden or not, it stays open
+    }
+
+    [Fact]
     public void AnyOpenedWindowWithPause_CountsOnlyShownActivePausingWindows()
     {
         var root = new SceneObject("Windows");

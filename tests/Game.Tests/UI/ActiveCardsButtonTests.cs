@@ -25,7 +25,7 @@ public sealed class ActiveCardsButtonTests : IDisposable
     }
 
     [Fact]
-    public async Task CardBarButton_ListsTheLevelsEffects_AndAlwaysResumesOnClose_EvenUnderAnotherPausingWindow()
+    public async Task CardBarButton_ListsTheLevelsEffects_AndStaysPausedWhileAnotherPausingWindowIsOpen()
     {
         var s = new LevelServices();
         s.AddEffect();
@@ -44,8 +44,14 @@ public sealed class ActiveCardsButtonTests : IDisposable
         ((IUiWindow)pause).OnShow();
         ((IUiWindow)cards).Close();
         await click;
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0f, Time.TimeScale);
         Assert.False(button.ShowOn);
+
+        ((IUiWindow)pause).Close();
+        click = button.OnClick();
+        ((IUiWindow)cards).Close();
+        await click;
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -183,4 +183,25 @@ public sealed class EffectAndOfferViewTests : IDisposable
         Assert.Equal("Bite harder\nUsages left: 4", w.Rows[0].description!.Value);
         Assert.Equal(new[] { true, false, false }, w.Rows.Select(r => r.SceneObject.ActiveSelf).ToArray());
     }
+
+    [Theory]
+    [InlineData("Mythic Common", "")] // a rarity without an effect shows none, also on a re-used view
+    [InlineData("Mythic Rare", "Rare")]
+    [InlineData("Common Mythic", "Mythic")]
+    [InlineData("Rare", "Rare")]
+    public void AnOfferedCardsAppear_ShowsItsOwnRaritysEffect_OrNone(string shownRarities, string expected)
+    {
+        var view = Ui.Add<SelectCardWrapperUI>("Card");
+        view.Inject(new global::Data.RarityVisualConfig());
+        var effects = new[] { RarityType.Rare, RarityType.Mythic }.ToDictionary(r => r, r => Ui.Rect(r + "Fx", view.Transform, active: false).SceneObject);
+        view.vfx = effects.Select(e => new RarityVFXValue { RarityType = e.Key, Vfx = e.Value }).ToArray();
+
+        foreach (var rarity in shownRarities.Split(' ').Select(Enum.Parse<RarityType>))
+        {
+            view.AnimateAppear(rarity, 0f);
+            _t.Steps(90); // the whole appear, on unscaled time
+        }
+
+        Assert.Equal(expected, string.Join(" ", effects.Where(e => e.Value.ActiveSelf).Select(e => e.Key)));
+    }
 }

@@ -211,7 +211,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData(true, "win")]
     [InlineData(false, "lose")]
-    public void ResultButton_ResetsThePause_StoresTheResult_ThenReportsTheLevelReadAfterwards(bool win, string status)
+    public void ResultButton_ResetsThePause_StoresTheResult_ThenReportsTheLevelReadAfterwards_OnTheFirstClickOnly(bool win, string status)
     {
         var listener = new SceneObject("Pause").AddComponent<AppPauseListener>();
         var service = new CountingService();
@@ -220,8 +220,10 @@ public sealed class WindowTests : IDisposable
         var data = new LevelPlayData(2, 0);
         data.SetTimeSpend(75f);
         var scaleAtExit = -1f;
+        var exits = 0;
         data.SetExitAction(() =>
         {
+            exits++;
             scaleAtExit = Time.TimeScale;
             Settings.SetInt(AnalyticsModule.CurrentLevelKey, 3); // what storing the result does for a new furthest level
         });
@@ -243,6 +245,8 @@ public sealed class WindowTests : IDisposable
         }
 
         w.btn!.OnClick.Invoke();
+        w.btn.OnClick.Invoke(); // a second click while the level is being left
+        Assert.Equal(1, exits);
         Assert.Equal(1f, scaleAtExit);
         Assert.Equal(win, data.FinishedSuccess);
         var e = Assert.Single(service.Events, x => x.Name == "level_winrate");

@@ -121,16 +121,26 @@ public sealed class WorldIndicationTests : IDisposable
     }
 
     [Fact]
-    public void TheOwnersDeath_EndsItsPopUpAtOnce_WithoutReturningItToThePool()
+    public void TheKillingHit_IsShownForItsTime_AndEveryPopUpGoesBackToThePool()
     {
         var s = Spawner(Faction.Player);
         _t.Step();
-        var zombie = Unit(Faction.Player);
-        s.Handle(Hit(zombie, 4));
-        Assert.Equal(1, s.FreeDamage);
-        zombie.AliveCts!.Cancel();
+        var zombies = Enumerable.Range(0, 30).Select(i => Unit(Faction.Player, "Z" + i)).ToList();
+        foreach (var z in zombies)
+        {
+            s.Handle(Hit(z, 4)); // the killing hit is published just before the death
+            z.AliveCts!.Cancel();
+        }
+        Assert.Equal(30, Showing(s).Length);
+
+        // The same (pooled) unit back in play: its new hits open a new pop-up, not the dead one's.
+        zombies[0].AliveCts = new CancellationTokenSource();
+        s.Handle(Hit(zombies[0], 7));
+        Assert.Equal(31, Showing(s).Length);
+
+        _t.Steps(40); // past the half second
         Assert.Empty(Showing(s));
-        Assert.Equal(1, s.FreeDamage);
+        Assert.Equal(31, s.FreeDamage);
     }
 
     private static LocationHealthBar Bar(Unit unit, float delay = 0.5f)

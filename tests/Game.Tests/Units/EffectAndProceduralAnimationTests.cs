@@ -41,6 +41,7 @@ public sealed class EffectPlayerAndJumpTests : IDisposable
     {
         var zombie = _w.Zombie(Vector3.Zero);
         var fx = zombie.EffectPlayer!;
+        fx.BrutalHitEffectTemplates = [];
         fx.PlayBrutalHitEffect(_w.Pool);
         Assert.True(fx.Body!.ActiveSelf);
         fx.BrutalHitEffectTemplates = [SceneObject.CreateDetached("Gibs")];
@@ -99,6 +100,60 @@ public sealed class EffectPlayerAndJumpTests : IDisposable
         var ledgeIndex = heights.FindIndex(h => MathF.Abs(h - 1f) < 1e-3f);
         Assert.True(ledgeIndex >= 0, "the jump should stop on the ledge top");
         Assert.Equal(1f - 9.81f / 60f, heights[ledgeIndex + 1], 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(3f)]
+    public void The_same_push_flies_forward_and_lands_in_the_same_time_from_any_height(float height)
+    {
+        var zombie = _w.Zombie(Vector3.Zero);
+        var jump = zombie.JumpAnimationComponent!;
+        var settings = UnitWorld.Walker.BallisticSettings!;
+        var v = global::Utils.BallisticsUtils.LaunchVelocity(Vector3.UnitX, 4f, 2f, settings.dropGravity);
+        zombie.Transform.Position = new Vector3(0f, height, 0f);
+        jump.Jump(v, settings, zombie.AliveToken).Forget();
+
+        // The arc meets the ground where the parabola from that height does.
+        var g = settings.dropGravity;
+        var landingX = v.X * (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * height)) / g;
+        var lastX = 0f;
+        float? groundX = null;
+        var frames = 0;
+        for (; frames < 600 && jump.IsDropping; frames++)
+        {
+            _w.Loop.Step();
+            var p = zombie.Transform.Position;
+            Assert.True(p.X >= lastX - 1e-4f, $"moved back from {lastX} to {p.X}");
+            lastX = p.X;
+            if (groundX is null && p.Y <= 0f) groundX = p.X;
+        }
+        Assert.False(jump.IsDropping);
+        Assert.InRange(frames / 60f, 0f, (1f + 0.5f) / settings.dropSpeed + 0.1f); // age 1, then the slide
+        Assert.InRange(groundX!.Value, landingX - 0.3f, landingX + 0.3f);
+    }
+
+    [Fact]
+    public void A_zombie_killed_mid_jump_starts_its_next_life_with_no_jump()
+    {
+        var zombie = _w.Zombie(new Vector3(1f, 0f, 0f));
+        var jump = zombie.JumpAnimationComponent!;
+        var push = new global::Data.Weapon.WeaponBallisticImpulseSettings { ThrowHeight = 2f, ThrowDistance = 4f };
+        zombie.HandleImpulse(Vector3.Zero, 5f, push);
+        _w.Loop.Steps(5);
+        Assert.True(jump.IsDropping);
+        UnitWorld.Hit(zombie, 100000f);
+        _w.Loop.Steps(2);
+
+        zombie.Initialise(UnitWorld.Walker, null);
+        Assert.False(jump.IsDropping);
+        _w.Loop.Steps(2);
+        zombie.HandleImpulse(Vector3.Zero, 5f, push); // a push reaches the new life
+        Assert.True(jump.IsDropping);
+        _w.Loop.Steps(300);
+        Assert.False(jump.IsDropping);
+        Assert.True(zombie.Mover.SimulateMovement);
     }
 
     [Fact]

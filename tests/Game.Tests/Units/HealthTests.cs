@@ -130,13 +130,34 @@ public sealed class HealthTests : IDisposable
         Assert.Equal(0f, h.ShieldsValue);
     }
 
-    [Fact]
-    public void A_raised_maximum_rescales_the_value_and_truncates()
+    [Theory]
+    [InlineData(33f, 0.5f, 150f, 49f)] // 33 × 1.5 = 49.5, truncated
+    [InlineData(1f, -0.5f, 50f, 1f)] // 0.5 would truncate to 0: a living unit keeps 1
+    [InlineData(1f, -0.99f, 1f, 1f)]
+    [InlineData(0f, -0.5f, 50f, 0f)] // the dead stay dead
+    public void A_changed_maximum_rescales_the_value_and_never_leaves_a_living_unit_at_zero(float start, float pct, float max, float value)
     {
-        var h = Make(33f);
-        _holder.AddEffect(UnitFixture.Modifier(ParamType.MaxHealth, ModificatorType.Pct, 0.5f), 1, EquipType.None);
-        Assert.Equal(150f, h.MaxValue);
-        Assert.Equal(49f, h.Value); // 33 × 1.5 = 49.5
+        var h = Make(start);
+        _holder.AddEffect(UnitFixture.Modifier(ParamType.MaxHealth, ModificatorType.Pct, pct), 1, EquipType.None);
+        Assert.Equal(max, h.MaxValue, 3);
+        Assert.Equal(value, h.Value);
+        if (start <= 0f) return;
+        h.SetDamage(Hit(h.Value)); // and it still dies by the ordinary road
+        Assert.Equal(0f, h.Value);
+        Assert.Contains("startdie", _log);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 50f)]
+    [InlineData(0f, 1f)] // no share: the least a living unit holds, not a revive into death
+    [InlineData(-1f, 1f)]
+    public void A_pre_death_revive_always_leaves_the_unit_alive(float share, float value)
+    {
+        var h = Make(10f);
+        h.OnPreDeath += () => h.Revive(share);
+        h.SetDamage(Hit(50f));
+        Assert.Equal(value, h.Value);
+        Assert.DoesNotContain("startdie", _log);
     }
 
     [Theory]

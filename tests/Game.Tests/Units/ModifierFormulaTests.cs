@@ -1,6 +1,7 @@
 using Boosters;
 using Boosters.Abstract;
 using Data.Units;
+using Data.Weapon;
 using Units;
 using Units.Parameters;
 using Utils;
@@ -113,15 +114,18 @@ public class ModifierFormulaTests
     }
 
     [Fact]
-    public void WeaponConditionCannotBeEvaluated()
+    public void AWeaponCondition_CountsOnlyForValuesOfItsWeapons()
     {
         using var f = new UnitFixture();
-        var byWeapon = new ByWeaponCondition { Role = UnitRole.Owner, Weapons = [] };
+        var glob = new RangeWeaponCharacteristic { Name = "Glob", Damage = 10 };
+        var claw = new MeleeWeaponCharacteristic { Name = "Claw", Damage = 10 };
+        var byWeapon = new ByWeaponCondition { Role = UnitRole.Owner, Weapons = [glob] };
         f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 5, conditions: byWeapon), 1, EquipType.None);
-        var v = 1f;
-        Assert.Throws<NotImplementedException>(() => f.Holder.ProcessParam(ParamType.Damage, ref v, null, EquipType.MainWeapon));
-        // The snapshot went back to the pool; a later computation of another type still works.
-        f.Holder.ProcessParam(ParamType.MoveSpeed, ref v, null, EquipType.MainWeapon);
+        var withGlob = 10f;
+        f.Holder.ProcessParam(ParamType.Damage, ref withGlob, glob, EquipType.MainWeapon);
+        var withClaw = 10f;
+        f.Holder.ProcessParam(ParamType.Damage, ref withClaw, claw, EquipType.MainWeapon);
+        Assert.Equal((15f, 10f), (withGlob, withClaw));
     }
 
     [Theory]

@@ -89,11 +89,25 @@ public sealed class TowerUnitTests : IDisposable
         Assert.Equal(new[] { "LastUlt" }, Spawned(optional.ActiveTower.SceneObject));
         _w.Loop.Steps(40);
         Assert.Empty(Spawned(active.SceneObject)); // back in the pool
+    }
 
-        optional.UltActivateVfx(0.5f);
-        Kill(optional); // dies during the wait: the effect stays
-        _w.Loop.Steps(40);
-        Assert.Single(Spawned(optional.ActiveTower.SceneObject));
+    [Theory]
+    [InlineData(false)] // falls during the wait
+    [InlineData(true)] // already fallen when the ult reaches it
+    public void The_ult_effect_goes_back_to_the_pool_when_its_tower_falls(bool deadFirst)
+    {
+        var a = Tower(0f);
+        var b = Tower(10f);
+        if (deadFirst) Kill(a);
+        a.UltActivateVfx(5f);
+        if (!deadFirst) Kill(a);
+        _w.Loop.Steps(2);
+        Assert.Empty(Spawned(a.ActiveTower.SceneObject));
+
+        b.UltActivateVfx(0.5f); // a pooled effect serves the next ult instead of a new one
+        _w.Loop.Steps(2);
+        var pooled = Assert.Single(Spawned(b.ActiveTower.SceneObject));
+        Assert.Single(SceneQueries.FindObjectsOfType<Transform>(true), t => t.SceneObject.Name == pooled);
     }
 
     [Fact]

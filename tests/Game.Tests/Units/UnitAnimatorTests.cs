@@ -26,7 +26,12 @@ public sealed class UnitAnimatorTests : IDisposable
     {
         foreach (var (clip, i) in clips.Select((c, i) => (c, i)))
         {
-            var events = clip == "Attack" ? """, "events": [ { "time": 0.2, "function": "InvokeEvent", "argument": "attack" } ]""" : "";
+            var events = clip switch
+            {
+                "Attack" => """, "events": [ { "time": 0.2, "function": "InvokeEvent", "argument": "attack" } ]""",
+                "Cast" => """, "events": [ { "time": 0.3, "function": "InvokeEvent", "argument": "cast_done" } ]""",
+                _ => "",
+            };
             _f.Write($"Anim/{name}/{clip}.json",
                 $$"""{ "$type": "Morrowfen.Engine.AnimationClip", "length": {{(i == 0 ? firstLength : 0.5f)}}, "loop": {{(i == 0 && loopFirst ? "true" : "false")}}{{events}} }""");
         }
@@ -63,6 +68,9 @@ public sealed class UnitAnimatorTests : IDisposable
     [InlineData(new[] { "Idle", "DEATH_01" }, true)]
     [InlineData(new[] { "die_front", "Idle" }, true)]
     [InlineData(new[] { "Die_Front", "Dying", "Dead" }, false)]
+    [InlineData(new[] { "Idle", "ZombieDeath" }, true)]
+    [InlineData(new[] { "soldier_idle", "studied_pose" }, false)] // "die" inside other words
+    [InlineData(new[] { "Idle", "deathless_walk" }, false)]
     public void A_death_clip_is_found_by_its_name(string[] clips, bool hasDeath)
     {
         Controller("C", clips);
@@ -184,6 +192,59 @@ public sealed class UnitAnimatorTests : IDisposable
         Assert.False(cut);
     }
 
+    [Fact]
+    public void Overlapping_attack_waits_each_end_at_the_next_attack_event()
+    {
+        Controller("O", ["Idle"], """, { "name": "on_attack", "type": "Trigger" }""", loopFirst: true);
+        var a = Make<UnitAnimator>("O");
+        a.LinkToken(CancellationToken.None);
+        bool? first = null, second = null;
+        Capture(a.PlayAttackAnimation(), r => first = r);
+        _f.Loop.Steps(5);
+        Capture(a.PlayAttackAnimation(), r => second = r);
+        _f.Loop.Steps(5);
+        a.Listener!.InvokeEvent("attack");
+        _f.Loop.Steps(2);
+        Assert.True(first);
+        Assert.True(second); // not left to its 3 s time-out
+    }
+
+    public static TheoryData<string, float, float> ClipWaits => new()
+    {
+        // which wait, and the window (seconds) in which it must have ended
+        { "event that never comes", 0.9f, 1.4f }, // the clip raising it is 0.5 s long: twice that and a little
+        { "event no clip raises", 0f, 0.05f },
+        { "clip end of a held controller", 2.0f, 2.4f }, // the 1 s clip never plays through at speed 0
+        { "clip end of a state with no clip", 0f, 0.05f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipWaits))]
+    public void Waits_on_a_clip_end_or_event_always_end(string wait, float from, float to)
+    {
+        Controller("W", ["Idle", "Cast"], """, { "name": "cast", "type": "Trigger" }""");
+        if (wait == "clip end of a state with no clip")
+        {
+            _f.Write("Anim/W/W.json", """
+                { "$type": "Morrowfen.Engine.AnimatorController", "layers": [ { "defaultState": "Empty", "states": [ { "name": "Empty" } ] } ] }
+                """);
+        }
+        var a = Make<UnitAnimator>("W");
+        a.LinkToken(CancellationToken.None);
+        if (wait == "clip end of a held controller") a.SetAnimatorSpeed(0f);
+        var task = wait.StartsWith("event", StringComparison.Ordinal)
+            ? a.PlayAndWait("cast", wait == "event no clip raises" ? "nobody_raises_this" : "cast_done").AsTask()
+            : a.WaitForCurrentAnimationFinish().AsTask();
+        var elapsed = 0f;
+        while (!task.IsCompleted && elapsed < 5f)
+        {
+            _f.Loop.Step();
+            elapsed += 1f / 60f;
+        }
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.InRange(elapsed, from, to);
+    }
+
     private static void Capture(ValueTask<bool> wait, Action<bool> set) => Run(wait, set).Forget();
 
     private static async ValueTask Run(ValueTask<bool> wait, Action<bool> set) => set(await wait);
@@ -207,7 +268,7 @@ public sealed class UnitAnimatorTests : IDisposable
     [Fact]
     public void Two_waits_for_the_same_clip_event_both_end_at_it()
     {
-        Controller("E", ["Idle"], """, { "name": "cast", "type": "Trigger" }""");
+        Controller("E", ["Idle", "Cast"], """, { "name": "cast", "type": "Trigger" }""");
         var a = Make<UnitAnimator>("E");
         a.LinkToken(CancellationToken.None);
         var one = a.PlayAndWait("cast", "cast_done").AsTask();

@@ -57,7 +57,7 @@ public sealed class UnitContentAnimationTests : IDisposable
         var tower = _w.Tower(Vector3.Zero);
         var animator = (TowerUnitAnimator)tower.Animator;
         var controller = animator.Controller!;
-        UnitWorld.Hit(tower, 195f); // about 22 % left
+        UnitWorld.Hit(tower, tower.Health!.MaxValue * 0.78f); // about 22 % left
         _w.Loop.Step();
         Assert.True(animator.HitAnimationPlaying);
         Assert.Equal("HitHeavy", controller.GetCurrentStateName(1));

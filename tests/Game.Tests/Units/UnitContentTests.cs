@@ -26,7 +26,7 @@ public class UnitContentTests
         var turret = Resources.Load<TowerUnitConfig>("Configs/Units/Turret");
         var gun = Assert.IsType<RangeWeaponCharacteristic>(turret.MainWeapon);
         Assert.Equal(Faction.Enemy, turret.Faction);
-        Assert.Equal(12f, gun.Damage);
+        Assert.Equal(6f, gun.Damage);
         Assert.Null(gun.trajectoryData);
     }
 

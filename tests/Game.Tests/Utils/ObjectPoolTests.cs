@@ -149,10 +149,57 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_new_scene_object_keeps_the_templates_active_state()
+    public void New_and_re_used_scene_objects_come_out_active_also_from_an_inactive_template()
     {
         _template.SetActive(false);
-        Assert.False(_pool.Get(_template, _parentA).ActiveSelf);
+        var fresh = _pool.Get(_template, _parentA);
+        Assert.True(fresh.ActiveSelf);
+        Assert.True(fresh.GetComponent<Probe>()!.InjectedAtAwake);
+        _pool.Release(fresh);
+        Assert.True(_pool.Get(_template, _parentA).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_release_is_ignored_with_one_warning_so_two_gets_never_share_an_object(bool asComponent)
+    {
+        var warnings = new List<string>();
+        void OnWarning(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnWarning;
+        try
+        {
+            SceneObject Take() => asComponent ? _pool.Get(_probeTemplate, _parentA).SceneObject : _pool.Get(_template, _parentA);
+            void Give(SceneObject o) { if (asComponent) _pool.Release(o.GetComponent<Probe>()); else _pool.Release(o); }
+
+            var o = Take();
+            Give(o);
+            Give(o);
+            Assert.Single(warnings);
+            Assert.NotSame(Take(), Take());
+        }
+        finally { Log.MessageLogged -= OnWarning; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_templates_of_one_name_never_hand_out_each_others_objects(bool asComponent)
+    {
+        var twin = SceneObject.CreateDetached("Zombie");
+        var twinProbe = twin.AddComponent<Probe>();
+        twin.AddComponent<Other>();
+        SceneObject From(SceneObject t) => asComponent ? _pool.Get(t == _template ? _probeTemplate : twinProbe, _parentA).SceneObject : _pool.Get(t, _parentA);
+        void Give(SceneObject o) { if (asComponent) _pool.Release(o.GetComponent<Probe>()); else _pool.Release(o); }
+
+        var mine = From(_template);
+        Give(mine);
+        var theirs = From(twin);
+        Assert.NotSame(mine, theirs);
+        Assert.NotNull(theirs.GetComponent<Other>());
+        Give(theirs);
+        Assert.Same(mine, From(_template));
+        Assert.Same(theirs, From(twin));
     }
 
     [Fact]
@@ -175,7 +222,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void A_destroyed_component_entry_is_logged_and_replaced()
     {
-        var probe = _pool.Get(_probeTemplate, _parentA);
+        var probe = _pool.Get<Probe>("Zombie", _parentA, _probeTemplate, true);
         _pool.Release(probe);
         EngineObject.Destroy(probe.SceneObject);
         _loop.Step();

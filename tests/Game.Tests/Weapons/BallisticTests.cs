@@ -1,5 +1,7 @@
 using Data.Weapon;
+using Morrowfen.Game.Tests.Units;
 using Units;
+using Units.Parameters;
 using Units.Weapons;
 using Units.Weapons.Projectiles;
 
@@ -63,6 +65,45 @@ public sealed class BallisticTests : IDisposable
         Assert.Equal("Mortar", target.Hits[0].Source);
     }
 
+    [Theory]
+    [InlineData(ModificatorType.Pct, 0f, 100f, 20f)]
+    [InlineData(ModificatorType.Pct, 0.5f, 100f, 30f)] // +50 %, not +125 %
+    [InlineData(ModificatorType.Abs, 10f, 100f, 30f)]
+    [InlineData(ModificatorType.Pct, 0.5f, 50f, 15f)] // half of 20, then +50 %
+    public void The_shooters_damage_modifiers_count_once_per_shell(ModificatorType how, float value, float aoeShare, float expected)
+    {
+        var target = _f.Zombie(new Vector3(10f, 0f, 0f));
+        var w = Arm(Mortar(m => m.AoeDamage = aoeShare));
+        _tower.Holder!.AddEffect(UnitFixture.Modifier(ParamType.Damage, how, value), 1, EquipType.None);
+        w.Attack(target);
+        _f.Steps(200, 0.02f);
+        Assert.Equal(expected, Assert.Single(target.Hits).Damage, 3);
+    }
+
+    /// <summary>A series of three shells half a second apart, started at a zombie 10 units away.</summary>
+    private (CombatUnit Target, Weapon Weapon) StartSeries()
+    {
+        var target = _f.Zombie(new Vector3(10f, 0f, 0f));
+        var w = Arm(Mortar(m =>
+        {
+            m.ShootsCount = 3;
+            m.PerShootDelay = 0.5f;
+        }));
+        w.Attack(target);
+        return (target, w);
+    }
+
+    [Fact]
+    public void A_dead_shooter_fires_no_more_shells_of_its_series()
+    {
+        var (target, _) = StartSeries();
+        _f.Steps(10, 0.02f);
+        _tower.Kill(); // a pooled shooter dies without being destroyed
+        _tower.AliveCts!.Cancel();
+        _f.Steps(150, 0.02f);
+        Assert.Single(target.Hits);
+    }
+
     [Fact]
     public void A_shell_that_meets_nothing_explodes_when_its_flight_time_is_up()
     {
@@ -92,24 +133,19 @@ public sealed class BallisticTests : IDisposable
         var three = _f.Arm(_f.Tower(new Vector3(0f, 0f, -5f)), Mortar(m => m.ShootsCount = 3), muzzle: _muzzle);
         three.Attack(target);
         Assert.Equal(3, Shells().Length);
-        Assert.DoesNotContain("Ready for next", _f.Errors);
+        Assert.DoesNotContain("Ready for next", _f.Infos);
     }
 
     [Fact]
     public void A_series_runs_on_after_the_weapon_is_ready_again()
     {
-        var target = _f.Zombie(new Vector3(10f, 0f, 0f));
-        var w = Arm(Mortar(m =>
-        {
-            m.ShootsCount = 3;
-            m.PerShootDelay = 0.5f;
-        }));
-        w.Attack(target);
+        var (target, w) = StartSeries();
         Assert.False(w.IsAttacking);
         Assert.True(w.IsReloading);
         Assert.Single(Shells());
         _f.Steps(30, 0.02f);
-        Assert.Contains("Ready for next", _f.Errors);
+        Assert.Contains("Ready for next", _f.Infos);
+        Assert.DoesNotContain("Ready for next", _f.Errors);
         _f.Steps(60, 0.02f);
         Assert.Equal(3, target.Hits.Count);
     }

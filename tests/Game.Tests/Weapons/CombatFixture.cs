@@ -115,10 +115,12 @@ internal sealed class CombatFixture : IDisposable
     public ObjectPool Pool { get; }
     public IObjectResolver Container { get; }
     public List<string> Errors { get; } = new();
+    public List<string> Infos { get; } = new();
 
     private void OnLog(LogLevel level, string text)
     {
         if (level == LogLevel.Error) Errors.Add(text);
+        else if (level == LogLevel.Info) Infos.Add(text);
     }
 
     public void Dispose()

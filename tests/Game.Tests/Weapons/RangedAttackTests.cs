@@ -130,6 +130,31 @@ public sealed class RangedAttackTests : IDisposable
         Assert.Empty(CombatFixture.Flying());
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.3f)]
+    [InlineData(0.5f, 3f)] // a long look-ahead reaches the body for many steps
+    [InlineData(2f, 1f)]
+    public void A_piercing_projectile_hits_each_unit_once_whatever_the_collider_and_look_ahead(float radius, float lookAhead)
+    {
+        var tower = _f.Tower(Vector3.Zero);
+        var a = _f.Zombie(new Vector3(0f, 0f, 6f), radius: radius);
+        var b = _f.Zombie(new Vector3(0f, 0f, 14f), radius: radius);
+        var muzzle = new SceneObject("Muzzle").Transform;
+        muzzle.SetParent(tower.Transform, false);
+        muzzle.LocalPosition = new Vector3(0f, 1f, 0f);
+        var w = _f.Arm(tower, Gun(CombatFixture.ProjectileTemplate("Bullet"), r =>
+        {
+            r.canPierce = true;
+            r.ProjectileDistance = 20f;
+            r.MinDistanceToCheck = lookAhead;
+        }), muzzle: muzzle);
+        w.Attack(a);
+        _f.Steps(100, 0.02f);
+        Assert.Single(a.Hits);
+        Assert.Single(b.Hits);
+        Assert.Empty(CombatFixture.Flying());
+    }
+
     [Fact]
     public void A_piercing_projectile_with_a_bounce_left_bounces_instead()
     {

@@ -134,4 +134,33 @@ public sealed class EffectDrawTests(ITestOutputHelper output)
         Assert.True(quadrant[0, 0] > quadrant[0, 1] && quadrant[0, 0] > quadrant[1, 0] && quadrant[1, 0] > 5 && quadrant[0, 1] > 5,
             "the L is not drawn upright");
     }
+
+    [Theory]
+    [InlineData("UI/Level/DamagePopUp", true)]
+    [InlineData(null, false)]
+    public void DamagePopUpText_BehindAWall_IsDrawnOverIt_WhereAPlainLabelIsHidden(string? popUp, bool seen)
+    {
+        if (!GlWindow.Available(output)) return;
+        using var font = RaylibFontFace.LoadSystem();
+        using var scene = new GlScene(Size, Size);
+        var cam = scene.AddCamera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        // The game's pipeline: the fallback one draws everything with its own material.
+        global::QuarnRender.Runtime.QuarnRenderPipeline.ResetDefaultResolution();
+        GraphicsSettings.RenderPipelineAsset = new global::QuarnRender.Runtime.QuarnRenderPipelineConfig();
+        cam.SceneObject.AddComponent<global::QuarnRender.Runtime.Components.QuarnRenderCamera>().settings = new global::QuarnRender.Runtime.Data.RenderSettings();
+        scene.Add(PrimitiveType.Cube, new Vector3(0, 0, -1), GlScene.Unlit(Color.Blue), new Vector3(3, 3, 0.2f));
+        var label = popUp is null
+            ? new SceneObject("label").AddComponent<WorldText>()
+            : EngineObject.Instantiate(Resources.Load<SceneObject>(popUp)!).GetComponentInChildren<WorldText>()!;
+        label.Transform.Position = new Vector3(0, 0, 1);
+        label.font = new Engine.Font(font);
+        label.fontSize = 2f;
+        label.Color = Color.Yellow;
+        label.Text = "88";
+        var px = scene.Frame();
+        var yellow = 0;
+        for (var i = 0; i < px.Length; i += 4)
+            if (px[i] > 200 && px[i + 1] > 200 && px[i + 2] < 80) yellow++;
+        Assert.Equal(seen, yellow > 50);
+    }
 }

@@ -38,6 +38,8 @@ public sealed class BrokenContentTests : IDisposable
         { "Scenes/StartScene.json", "unknown type" },
         { "AppRoot.json", "unknown field" },
         { "Configs/Units/Walker.json", "truncated" },
+        { "Scenes/StartScene.json", "invalid UTF-8" },
+        { "Configs/Units/Walker.json", "invalid UTF-8" },
     };
 
     [Theory]
@@ -46,7 +48,14 @@ public sealed class BrokenContentTests : IDisposable
     {
         var path = Path.Combine(_resources, asset);
         var text = File.ReadAllText(path);
-        File.WriteAllText(path, damage switch
+        if (damage == "invalid UTF-8")
+        {
+            // A byte that is never UTF-8, inside the first type name.
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            var at = System.Text.Encoding.UTF8.GetByteCount(text[..(text.IndexOf("\"$type\"", StringComparison.Ordinal) + 12)]);
+            File.WriteAllBytes(path, bytes[..at].Append((byte)0xFF).Concat(bytes[at..]).ToArray());
+        }
+        else File.WriteAllText(path, damage switch
         {
             "truncated" => text[..(text.Length / 2)],
             "unknown type" => text.Replace("\"$type\": \"Bootstrap.StartScene\"", "\"$type\": \"Bootstrap.NoSuchThing\""),
@@ -72,9 +81,9 @@ public sealed class BrokenContentTests : IDisposable
         }
 
         Assert.Equal(GameHost.ExitContentError, rc);
-        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[")).ToArray();
-        Assert.Single(lines);
-        Assert.Contains(Path.GetFileNameWithoutExtension(asset), lines[0]);
+        // The refusal is printed once, however many places caught and logged it on its way out.
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("Resources/"));
+        Assert.Contains(Path.GetFileNameWithoutExtension(asset), line);
         Assert.DoesNotContain("   at ", stderr.ToString());
     }
 }

@@ -13,6 +13,8 @@ public sealed class HostTests : IDisposable
     [InlineData(new[] { "--frames", "0" }, false, 0, "--frames needs a positive whole number, got '0'.")]
     [InlineData(new[] { "--frames" }, false, 0, "--frames needs a positive whole number, got ''.")]
     [InlineData(new[] { "--bogus" }, false, 0, "unknown option '--bogus'. " + HostOptions.Usage)]
+    [InlineData(new[] { "--screenshot", "a.png", "--headless", "--frames", "3" }, false, 0, "--screenshot needs a window: nothing is drawn with --headless.")]
+    [InlineData(new[] { "--screenshot", "a.png" }, false, 0, "--screenshot needs --frames N: the last of those frames is the one written.")]
     public void Options_AreParsedOrRefusedWithOneLine(string[] args, bool headless, int frames, string? error)
     {
         var o = HostOptions.Parse(args, out var e);
@@ -62,5 +64,147 @@ public sealed class HostTests : IDisposable
         Assert.Contains("unknown type 'Nope'", File.ReadAllText(Path.Combine(_dir, "morrowfen.log")));
     }
 
+    [Fact]
+    public void ALogFileThatCanNoLongerBeWritten_NeverStopsTheHost_NorItsErrorHandler()
+    {
+        const string full = "/dev/full";
+        if (!File.Exists(full)) return;
+        var oldErr = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        int crashed, refused;
+        try
+        {
+            crashed = GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null, _ =>
+            {
+                Log.OpenFile(full);
+                throw new InvalidOperationException("unexpected");
+            });
+            refused = GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null, _ =>
+            {
+                Log.OpenFile(full);
+                throw new BrokenContent("Resources/X.json: $: broken");
+            });
+        }
+        finally { Console.SetError(oldErr); }
+
+        Assert.Equal((GameHost.ExitCrash, GameHost.ExitContentError), (crashed, refused));
+        Assert.Contains("unexpected", stderr.ToString());
+        Assert.Contains("Resources/X.json: $: broken", stderr.ToString());
+    }
+
+    [Fact]
+    public void TheStackOfACrash_SurvivesTheNextStart()
+    {
+        var log = Path.Combine(_dir, GameHost.LogFileName);
+        var oldErr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            Assert.Equal(GameHost.ExitCrash, GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null,
+                _ => throw new InvalidOperationException("the crash")));
+            Assert.Equal(GameHost.ExitOk, GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null,
+                _ => SceneManager.CreateScene("Empty")));
+        }
+        finally { Console.SetError(oldErr); }
+
+        Assert.DoesNotContain("the crash", File.ReadAllText(log));
+        var previous = File.ReadAllText(log + ".1");
+        Assert.Contains("the crash", previous);
+        Assert.Contains("   at ", previous);
+    }
+
+    [Fact]
+    public void ABackgroundSceneLoad_ThatFailsWithAnEngineFault_EndsTheGameLikeBrokenContent()
+    {
+        var previousRoot = ResourcePaths.Root;
+        var root = Path.Combine(_dir, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Templates"));
+        File.WriteAllText(Path.Combine(root, "Templates", "Fragile.json"), $$"""{ "components": [ { "$type": "{{typeof(Fragile).FullName}}" } ] }""");
+        File.WriteAllText(Path.Combine(root, "Scenes", "Fragile.json"), """[ "@Templates/Fragile" ]""");
+        var oldErr = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        int rc;
+        try
+        {
+            ResourcePaths.Root = root;
+            rc = GameHost.Run(new HostOptions { Headless = true, Frames = 30, DataDir = _dir }, null, _ =>
+            {
+                SceneManager.CreateScene("Loading");
+                // Loaded whole, then copied into the scene: the copy is what fails.
+                Resources.Load<SceneObject>("Templates/Fragile");
+                Fragile.Refuse = true;
+                SceneManager.LoadSceneAsync("Fragile");
+            });
+        }
+        finally
+        {
+            Fragile.Refuse = false;
+            ResourcePaths.Root = previousRoot;
+            Console.SetError(oldErr);
+        }
+
+        Assert.Equal(GameHost.ExitContentError, rc);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("Resources/"));
+        Assert.Contains("Resources/Scenes/Fragile.json", line);
+        Assert.Contains("not today", line);
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(_dir, GameHost.LogFileName)));
+    }
+
+    [Fact]
+    public void AScreenshotThatCannotBeWritten_EndsTheRunWithOneLineAndItsOwnExitCode()
+    {
+        if (!GameHost.HasDisplay() || GameProgram.Find() is not { } game) return;
+        var blocked = Path.Combine(_dir, "shot.png");
+        Directory.CreateDirectory(blocked); // a folder where the file should go
+        var (rc, stderr) = GameProgram.Run(game, "--frames", "3", "--screenshot", blocked, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(GameHost.ExitScreenshotFailed, rc);
+        Assert.Single(stderr.Split('\n'), l => l.Contains(blocked));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     private sealed class BrokenContent(string message) : Exception(message), IOneLineError;
+}
+
+/// <summary>A component that cannot be copied while <see cref="Refuse"/> is set (an engine fault, not bad content).</summary>
+public sealed class Fragile : Behaviour
+{
+    public static bool Refuse;
+    public Fragile()
+    {
+        if (Refuse) throw new InvalidOperationException("not today");
+    }
+}
+
+/// <summary>The built game beside these tests' build (same configuration), run as a player would.</summary>
+internal static class GameProgram
+{
+    public static string? Find()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var tfm = dir.Name;
+        var config = dir.Parent?.Name;
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Morrowfen.sln"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Morrowfen", "bin", config ?? "Release", tfm, "Morrowfen.dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return null;
+    }
+
+    public static (int exitCode, string stderr) Run(string dll, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(60_000)) p.Kill(entireProcessTree: true);
+        stdout.Wait();
+        return (p.ExitCode, stderr);
+    }
 }

@@ -12,9 +12,6 @@ public sealed class LevelScreenshotTests(ITestOutputHelper output)
     public void LevelScene_DrawnByTheGamePipeline_IsLitShadowedAndLeavesNoTemporary()
     {
         if (!GlWindow.Available(output)) return;
-        int oldW = Screen.Width, oldH = Screen.Height;
-        Screen.Width = 540;
-        Screen.Height = 960;
         QuarnRenderPipeline.ResetDefaultResolution();
         var errors = new List<string>();
         void OnLog(LogLevel l, string m) { if (l >= LogLevel.Warning) errors.Add(m); }
@@ -22,6 +19,8 @@ public sealed class LevelScreenshotTests(ITestOutputHelper output)
         try
         {
             using var loop = new GameLoop(new GameLoopOptions { Strict = true });
+            Screen.Width = 540;
+            Screen.Height = 960;
             var executor = new GlExecutor { PresentToWindow = false };
             RenderPipelineManager.Install(loop, executor);
             GraphicsSettings.RenderPipelineAsset = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");
@@ -55,8 +54,6 @@ public sealed class LevelScreenshotTests(ITestOutputHelper output)
         finally
         {
             Log.MessageLogged -= OnLog;
-            Screen.Width = oldW;
-            Screen.Height = oldH;
             QuarnRenderPipeline.ResetDefaultResolution();
         }
     }

@@ -143,7 +143,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void DepthOfField_KernelIsCircularAtFullCurvatureAndRebuiltOnlyWhenTheBladesChange()
+    public void DepthOfField_KernelIsCircularAtFullCurvatureAndRebuiltOnlyWhenTheBladesOrTheScreenChange()
     {
         var dof = new DepthOfFieldPostProcess();
         dof.PrepareBokehKernel(0.05f, 1f);
@@ -152,7 +152,7 @@ public sealed class LightsAndEffectsTests
             for (var p = 0; p < 7 * ring; p++, i++)
                 Assert.Equal(rings[ring - 1] * 0.05f, dof.bokehKernel[i].Z, 5);
         var before = (Vector4[])dof.bokehKernel.Clone();
-        dof.PrepareBokehKernel(0.01f, 0.5f);
+        dof.PrepareBokehKernel(0.05f, 1f);
         Assert.Equal(before, dof.bokehKernel);
         dof.bladeCurvature = 0f;
         dof.PrepareBokehKernel(0.05f, 1f);
@@ -163,6 +163,62 @@ public sealed class LightsAndEffectsTests
         Assert.NotEqual(hash, dof.lastHash);
         Assert.Equal(14f / 1080f, DepthOfFieldPostProcess.GetMaxBokehRadiusInPixels(1080));
         Assert.Equal(0.05f, DepthOfFieldPostProcess.GetMaxBokehRadiusInPixels(200));
+    }
+
+    [Fact]
+    public void DepthOfField_KernelFollowsAResizedScreen()
+    {
+        using var scene = new QuarnScene(320, 480);
+        var dof = new DepthOfFieldPostProcess { enabled = true, Name = "DoF" };
+        scene.AddGameCamera(QuarnScene.Settings(dof), withLightCamera: false);
+        scene.RecordFrame();
+        Assert.Equal(14f / 480f, dof.bokehKernel.Max(k => k.Z), 5);
+
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        scene.RecordFrame();
+        var fresh = new DepthOfFieldPostProcess();
+        fresh.PrepareBokehKernel(14f / 720f, 1f / (640f / 360f));
+        Assert.Equal(fresh.bokehKernel, dof.bokehKernel);
+    }
+
+    /// <summary>Lens values out of range give the kernel and circle of confusion of the nearest valid lens.</summary>
+    [Theory]
+    [InlineData(0f, 5, 1f, 0.05f, 5, 1f)] // an aperture of 0: an infinite circle of confusion
+    [InlineData(-2f, 5, 1f, 0.05f, 5, 1f)]
+    [InlineData(float.NaN, 5, 1f, 5.6f, 5, 1f)]
+    [InlineData(5.6f, 0, 0f, 5.6f, 3, 0f)] // no blades: a kernel of not-a-numbers
+    [InlineData(5.6f, 1, 0f, 5.6f, 3, 0f)] // one blade: a kernel many times too wide
+    [InlineData(5.6f, 40, 0f, 5.6f, 11, 0f)]
+    [InlineData(5.6f, 5, 3f, 5.6f, 5, 1f)]
+    [InlineData(5.6f, 5, -1f, 5.6f, 5, 0f)]
+    public void DepthOfField_ClampsItsLens_AndWarnsOnce(float aperture, int blades, float curvature, float validAperture, int validBlades, float validCurvature)
+    {
+        Vector4 CoC(DepthOfFieldPostProcess d, out Vector4[] kernel)
+        {
+            using var scene = new QuarnScene();
+            scene.AddGameCamera(QuarnScene.Settings(d), withLightCamera: false);
+            scene.RecordFrame();
+            var records = scene.RecordFrame();
+            kernel = d.bokehKernel;
+            return Global<Vector4>(records, "_CoCParams");
+        }
+
+        var warnings = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var odd = new DepthOfFieldPostProcess { enabled = true, Name = "Odd", aperture = aperture, bladeCount = blades, bladeCurvature = curvature };
+            var coc = CoC(odd, out var kernel);
+            Assert.Single(warnings, w => w.Contains("Odd"));
+            var valid = new DepthOfFieldPostProcess { enabled = true, Name = "Valid", aperture = validAperture, bladeCount = validBlades, bladeCurvature = validCurvature };
+            Assert.Equal(CoC(valid, out var validKernel), coc);
+            Assert.Equal(validKernel, kernel);
+            Assert.All(kernel, k => Assert.True(float.IsFinite(k.X) && float.IsFinite(k.Y) && k.Z <= 0.05f + 1e-6f));
+            Assert.DoesNotContain(warnings, w => w.Contains("Valid"));
+        }
+        finally { Log.MessageLogged -= OnLog; }
     }
 
     [Fact]
@@ -190,8 +246,22 @@ public sealed class LightsAndEffectsTests
     [InlineData(0.1f, 1f, 1f, 1.8f, 0.1f)]
     [InlineData(0.1f, 1f, 2f, 0.45f, 1f)]
     [InlineData(0.4f, 0.4f, 1f, 3.3f, 0.4f)]
+    [InlineData(1f, 0.1f, 1f, 0f, 0.1f)] // the two numbers in either order
+    [InlineData(1f, 0.1f, 1f, 0.45f, 0.55f)]
+    [InlineData(1f, 0.1f, 1f, 0.9f, 1f)]
+    [InlineData(1f, 0.1f, 1f, 1.35f, 0.55f)]
     public void EmissionPulse_IsATriangleWave(float min, float max, float speed, float time, float expected) =>
         Assert.Equal(expected, EmissionPingPong.Evaluate(time, min, max, speed), 4);
+
+    [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(1f, 0.1f)]
+    [InlineData(2f, -0.5f)]
+    public void EmissionPulse_StaysBetweenItsTwoNumbers(float min, float max)
+    {
+        for (var t = 0f; t < 10f; t += 0.037f)
+            Assert.InRange(EmissionPingPong.Evaluate(t, min, max, 1.3f), MathF.Min(min, max) - 1e-5f, MathF.Max(min, max) + 1e-5f);
+    }
 
     [Fact]
     public void EmissionPulse_IsSetOnTheRenderersOwnPropertyBlock()

@@ -10,14 +10,13 @@ namespace Morrowfen.Render.Tests.QuarnRender;
 /// <summary>A strict loop drawing the game's pipeline with the recording executor, with a game camera and light camera.</summary>
 internal sealed class QuarnScene : IDisposable
 {
-    private readonly int _oldW = Screen.Width, _oldH = Screen.Height;
 
     public QuarnScene(int width = 320, int height = 240, QuarnRenderPipelineConfig? config = null)
     {
-        Screen.Width = width;
-        Screen.Height = height;
         QuarnRenderPipeline.ResetDefaultResolution();
         Loop = new GameLoop(new GameLoopOptions { Strict = true });
+        Screen.Width = width;
+        Screen.Height = height;
         SceneManager.CreateScene("Quarn test");
         Executor = new RecordingExecutor();
         Manager = RenderPipelineManager.Install(Loop, Executor);
@@ -96,8 +95,6 @@ internal sealed class QuarnScene : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        Screen.Width = _oldW;
-        Screen.Height = _oldH;
         QuarnRenderPipeline.ResetDefaultResolution();
     }
 }

@@ -50,6 +50,30 @@ public sealed class StaticBatchingTests
     }
 
     [Fact]
+    public void AReenteredLevelWhoseMeshesAreShared_IsBatchedOnEveryVisit()
+    {
+        using var scene = new QuarnScene();
+        var material = QuarnScene.Lit(Color.Gray);
+        var template = SceneObject.CreateDetached("Scenery");
+        AddMesh(template, "Rock", 300, material);
+        AddMesh(template, "Wall", 36, material);
+        template.AddComponent<RealTimeStaticBatching>();
+        var shared = template.GetComponentsInChildren<MeshFilter>(true).Select(f => f.SharedMesh!).ToArray();
+
+        for (var visit = 0; visit < 2; visit++)
+        {
+            var body = EngineObject.Instantiate(template);
+            scene.Frame();
+            scene.Frame();
+            var batch = Assert.Single(body.GetComponentsInChildren<MeshFilter>(true), f => f.SceneObject.Name.StartsWith(StaticBatching.CombinedName));
+            Assert.Equal(336, batch.SharedMesh!.VertexCount);
+            Assert.All(body.GetComponentsInChildren<MeshFilter>(true).Where(f => f != batch), f => Assert.False(f.GetComponent<MeshRenderer>()!.Enabled));
+            Assert.All(shared, m => Assert.False(m.IsReadable)); // the copies are freed each visit
+            EngineObject.DestroyImmediate(body);
+        }
+    }
+
+    [Fact]
     public void GetAllChild_VisitsTheNodeThenItsChildrenDepthFirst()
     {
         using var scene = new QuarnScene();

@@ -34,13 +34,12 @@ internal static class GlWindow
 /// <summary>A strict loop drawing with the GL executor into an off-screen camera target of a given size.</summary>
 internal sealed class GlScene : IDisposable
 {
-    private readonly int _oldW = Screen.Width, _oldH = Screen.Height;
 
     public GlScene(int width = 96, int height = 96)
     {
+        Loop = new GameLoop(new GameLoopOptions { Strict = true });
         Screen.Width = width;
         Screen.Height = height;
-        Loop = new GameLoop(new GameLoopOptions { Strict = true });
         SceneManager.CreateScene("GL test");
         Executor = new GlExecutor { PresentToWindow = false };
         Manager = RenderPipelineManager.Install(Loop, Executor);
@@ -96,8 +95,6 @@ internal sealed class GlScene : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
-        Screen.Width = _oldW;
-        Screen.Height = _oldH;
     }
 }
 

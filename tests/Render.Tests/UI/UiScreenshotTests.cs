@@ -42,13 +42,13 @@ public sealed class UiScreenshotTests
         try
         {
             Assert.True(RL.IsWindowReady());
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
             Screen.Width = RL.GetScreenWidth();
             Screen.Height = RL.GetScreenHeight();
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
             UiRaylibRenderer.Install(loop);
             Assert.True(UiRaylibRenderer.Face!.IsSystemFont, "DejaVu Sans should be found through fontconfig");
             SceneManager.CreateScene("Boot");
-            SceneManager.LoadScene("UI/UiTestScene");
+            SceneManager.LoadScene("Test/UiTestScene");
 
             Raylib_cs.Image shot = default;
             for (var frame = 0; frame < 4; frame++)
@@ -110,9 +110,9 @@ public sealed class UiScreenshotTests
         if (!Rendering.GlWindow.Available(_output)) return;
         try
         {
+            using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
             Screen.Width = RL.GetScreenWidth();
             Screen.Height = RL.GetScreenHeight();
-            using var loop = new GameLoop(new GameLoopOptions { Strict = true }) { HasWindow = true };
             UiRaylibRenderer.Install(loop);
             var face = UiRaylibRenderer.Face!;
             Assert.False(face.TryGetGlyph(0x03A9, out _));

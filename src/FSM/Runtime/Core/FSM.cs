@@ -6,18 +6,41 @@ namespace FSM.Runtime.Core;
 /// A state machine. It holds only its current state; the graph is reached through the entities' lists,
 /// starting from the entry point it was made with.
 /// </summary>
-public class FSM
+public class FSM : IDisposable
 {
     /// <summary>Transitions one chain may pass through before it is taken for a loop.</summary>
     public const int MaxChainLength = 256;
 
+    private readonly FSMEntryPointState _entryPoint;
     private FSMState _currentState;
 
     /// <summary>Born standing in the entry point, which is not entered.</summary>
     public FSM(FSMEntryPointState entryPoint)
     {
         ArgumentNullException.ThrowIfNull(entryPoint);
+        _entryPoint = entryPoint;
         _currentState = entryPoint;
+    }
+
+    /// <summary>
+    /// Disposes every entity of the graph that is disposable, once each: a machine that is replaced must not
+    /// leave its states listening to the world (subscriptions held by states end here).
+    /// </summary>
+    public void Dispose()
+    {
+        var seen = new HashSet<FSMEntity>(ReferenceEqualityComparer.Instance);
+        var open = new Stack<FSMEntity>();
+        open.Push(_entryPoint);
+        while (open.Count > 0)
+        {
+            var e = open.Pop();
+            if (!seen.Add(e)) continue;
+            (e as IDisposable)?.Dispose();
+            foreach (var n in e.Next)
+            {
+                if (n is not null) open.Push(n);
+            }
+        }
     }
 
     public FSMState CurrentState => _currentState;

@@ -13,14 +13,24 @@ public class AudioController : Behaviour
 
     protected override void Start() => Apply(_audioMixer, _feedbackMixer);
 
-    /// <summary>The same five parameters the settings window sets when its sliders move.</summary>
+    /// <summary>The five mixer parameters the stored fractions set; the settings window's sliders set them too.</summary>
     public static void Apply(AudioMixer? main, AudioMixer? feedback)
     {
+        ApplyMusic(main, feedback);
+        ApplySound(main, feedback);
+    }
+
+    public static void ApplyMusic(AudioMixer? main, AudioMixer? feedback)
+    {
         var music = ToDecibels(SettingsSaveUtils.Music);
-        var sound = ToDecibels(SettingsSaveUtils.Sound);
         main?.SetFloat("MusicVolume", music);
-        main?.SetFloat("SoundVolume", sound);
         feedback?.SetFloat("MusicVolume", music);
+    }
+
+    public static void ApplySound(AudioMixer? main, AudioMixer? feedback)
+    {
+        var sound = ToDecibels(SettingsSaveUtils.Sound);
+        main?.SetFloat("SoundVolume", sound);
         feedback?.SetFloat("SfxVolume", sound);
         feedback?.SetFloat("UiVolume", sound);
     }

@@ -49,8 +49,8 @@ public class ParamModifyBooster : UnitBoosterEffect<ParamModifyBoosterData>, IMo
         if (d.ParameterType != data.ParamType) return false;
         if (modificatorType != d.ModificationType) return false;
         if (d.Chance.Enabled && d.Chance.Value < Random.Range(1, 1000) / 1000f) return false;
-        if (!BoosterConditionsResolver.CheckConditions(d, data.Owner, UnitRole.Owner)) return false;
-        if (data.Target is not null && !BoosterConditionsResolver.CheckConditions(d, data.Target, UnitRole.Target)) return false;
+        if (!BoosterConditionsResolver.CheckConditions(d, data.Owner, UnitRole.Owner, data.ForWeapon)) return false;
+        if (data.Target is not null && !BoosterConditionsResolver.CheckConditions(d, data.Target, UnitRole.Target, data.ForWeapon)) return false;
         modifier = GetModifier();
         _expireController.TrackUsage();
         return true;

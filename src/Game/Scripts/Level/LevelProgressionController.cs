@@ -46,9 +46,12 @@ public class LevelProgressionController
     private void FinishLevelRun(LevelPlayData data)
     {
         StoreResult(data);
-        Log.Error(data.FinishedSuccess ? "Hurrah!" : "Booo looser");
+        LogResult(data);
         _sceneLoader.LoadMetaScene();
     }
+
+    /// <summary>Every run ends with one of these lines; it is news, not a failure, whichever way the day went.</summary>
+    public static void LogResult(LevelPlayData data) => Log.Info(data.FinishedSuccess ? "Hurrah!" : "Booo looser");
 
     /// <summary>Stores the first win of a level; a second win or a loss stores nothing.</summary>
     public static void StoreResult(LevelPlayData data)

@@ -89,10 +89,23 @@ public class LevelScope : LifetimeScope
         builder.RegisterBuildCallback(resolver =>
         {
             resolver.InjectGameObject(windows.SceneObject);
-            resolver.InjectGameObject(body);
+            InjectBodyOnce(resolver, body);
             ApplyInitialSettings(resolver, levelConfig);
             if (tap is not null) resolver.Inject(tap);
         });
+    }
+
+    /// <summary>
+    /// Injects the level body except the trees of the towers the spawner took over: it injected them already, and
+    /// a second injection would run their set-up twice.
+    /// </summary>
+    private static void InjectBodyOnce(IObjectResolver resolver, SceneObject body)
+    {
+        var injected = new HashSet<Component>();
+        foreach (var tower in resolver.Resolve<UnitSpawner>().Towers)
+            if (tower.Exists()) injected.UnionWith(tower.SceneObject.GetComponentsInChildren<Component>(includeInactive: true));
+        foreach (var c in body.GetComponentsInChildren<Component>(includeInactive: true))
+            if (c is not Morrowfen.Engine.Transform && !injected.Contains(c)) resolver.Inject(c);
     }
 
     /// <summary>The tap-a-tower service when the level asks for it; a tick service disposed with the scope.</summary>

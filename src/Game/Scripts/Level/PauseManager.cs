@@ -1,3 +1,5 @@
+using UI;
+
 namespace Level;
 
 /// <summary>
@@ -27,6 +29,11 @@ public class PauseManager
             Time.TimeScale = _previousTimeScale;
         }
     }
+
+    /// <summary>
+    /// What a window's closer calls: the game runs again only when no window that pauses it is still open.
+    /// </summary>
+    public void ResumeUnlessPausingWindowOpen(UiWindowsManager? windows) => Pause(windows?.AnyOpenedWindowWithPause() == true);
 
     public void Reset()
     {

@@ -49,7 +49,9 @@ public sealed class SceneLoadingOperation : ILoadingOperation
         catch (Exception e)
         {
             Failure = e;
-            Log.Error($"Loading failed: {e.Message}");
+            // A broken asset is one line the host prints once; anything else keeps its own words.
+            if (e is IOneLineError) Log.Exception(e);
+            else Log.Error($"Loading failed: {e.Message}");
             if (progress is ILoadingFailureView view) view.ShowFailure(e.Message);
             return;
         }

@@ -135,6 +135,8 @@ public class TowerUnit : Unit<TowerUnitConfig>
     {
         base.Die();
         Surrounding?.Clear();
+        // The name goes with the tower: over its rubble (and later the result window) it names nothing.
+        if (title.Exists()) title!.SceneObject.SetActive(false);
         var set = DestroySet(Registry.TowersActiveCount == 0);
         if (set is null) return;
         if (destroyedTower is not null) SpawnVfx(set.destroyTowerVfx, destroyedTower.Transform);
@@ -155,12 +157,22 @@ public class TowerUnit : Unit<TowerUnitConfig>
         return instance;
     }
 
+    // The level's reward channels, taken when the tower is injected (optional in a bare scope).
+    private ILevelRewardStorage? _rewardStorage;
+    private IPublisher<GameRewardReceivedEvent>? _rewardPublisher;
+
+    protected override void OnConstruct(IObjectResolver resolver)
+    {
+        _rewardStorage = resolver.TryResolve<ILevelRewardStorage>(out var s) ? s : null;
+        _rewardPublisher = resolver.TryResolve<IPublisher<GameRewardReceivedEvent>>(out var p) ? p : null;
+    }
+
     private async ValueTask GiveRewards(VfxValue coinsShower)
     {
         var rewards = destroyRewards;
         if (rewards is null) return;
         var token = DestroyCancellationToken;
-        var storage = ObjectResolver is { } r && r.TryResolve<ILevelRewardStorage>(out var s) ? s : null;
+        var storage = _rewardStorage;
         foreach (var entry in rewards.Rewards)
         {
             if (entry?.Resource is { } res) storage?.AddReward(res, entry.Value);
@@ -168,7 +180,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
         await Async.Delay(rewards.DelayBeforeVfx, TimeKind.Scaled, token);
         if (destroyedTower is not null) SpawnVfx(coinsShower, destroyedTower.Transform);
         await Async.Delay(rewards.DelayBeforeNotif, TimeKind.Scaled, token);
-        var publisher = ObjectResolver is { } r2 && r2.TryResolve<IPublisher<GameRewardReceivedEvent>>(out var p) ? p : null;
+        var publisher = _rewardPublisher;
         foreach (var entry in rewards.Rewards)
         {
             if (entry is null) continue;
@@ -179,18 +191,20 @@ public class TowerUnit : Unit<TowerUnitConfig>
 
     public void UltActivateVfx(float aliveTime)
     {
+        // A fallen tower shows no ult: nothing would ever hand its effect back.
+        if (!IsAlive || AliveCts is not { } alive) return;
         var set = DestroySet(Registry.TowersActiveCount == 1);
         if (set is null || activeTower is null) return;
         var vfx = SpawnVfx(set.ultActivateVfx, activeTower.Transform);
         if (vfx is null) return;
         vfx.SetActive(true);
-        ReleaseUltVfx(vfx, aliveTime, AliveCts).Forget();
+        ReleaseUltVfx(vfx, aliveTime, alive.Token).Forget();
     }
 
-    private async ValueTask ReleaseUltVfx(SceneObject vfx, float aliveTime, CancellationTokenSource? alive)
+    /// <summary>Back to the pool after its time, or at once when the tower falls first.</summary>
+    private async ValueTask ReleaseUltVfx(SceneObject vfx, float aliveTime, CancellationToken alive)
     {
-        if (alive is null) return;
-        if (await Async.Delay(aliveTime, TimeKind.Scaled, alive.Token).SuppressCancellationThrow()) return;
+        await Async.Delay(aliveTime, TimeKind.Scaled, alive).SuppressCancellationThrow();
         ObjectPool?.Release(vfx);
     }
 

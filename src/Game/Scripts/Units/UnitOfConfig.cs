@@ -37,8 +37,9 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     public ObjectPool? ObjectPool { get; set; }
 
     /// <summary>
-    /// Injected by the level container. The pool and the damage channel are optional, so a unit in a bare scope
-    /// (tools, tests) still lives.
+    /// Injected by the level container: the unit takes what it will need here, once. The pool, the damage
+    /// channel, the machine factory and the registry are optional, so a unit in a bare scope (tools, tests) still
+    /// lives; what it lacks is reported when it is first needed.
     /// </summary>
     [Inject]
     public void Construct(IObjectResolver resolver)
@@ -46,8 +47,12 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         ObjectResolver = resolver;
         ObjectPool = resolver.TryResolve<ObjectPool>(out var pool) ? pool : null;
         _damagePublisher = resolver.TryResolve<IPublisher<DamageReceiveEvent>>(out var p) ? p : null;
+        _machineFactory = resolver.TryResolve<FSMFactory<Unit>>(out var f) ? f : null;
+        _registry = resolver.TryResolve<EnemiesContainer>(out var r) ? r : null;
         OnConstruct(resolver);
     }
+
+    private FSMFactory<Unit>? _machineFactory;
 
     protected virtual void OnConstruct(IObjectResolver resolver) { }
 
@@ -89,6 +94,9 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     public virtual void Initialise(TUnitConfig unitConfig, IReadOnlyList<(BoosterEffectData Data, float StackCount)>? boosters)
     {
         ArgumentNullException.ThrowIfNull(unitConfig);
+        // Not initialised until this life's health and machine exist: effects given now (a living unit set up
+        // again) wait for them instead of hooking the health that is about to be replaced.
+        IsInitialized = false;
         Config = unitConfig;
         _effectsHolder = new UnitBoosterEffectsHolder(this, ObjectResolver is { } r ? new ResolverServices(r) : null);
         if (AliveCts is null)
@@ -108,6 +116,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         OnInitialize();
         IsInitialized = true;
         InvokeSpawned();
+        _ai?.Dispose();
         _ai = CreateAi(unitConfig.AIData);
     }
 
@@ -127,7 +136,9 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     {
         if (data is null) return null;
         var resolver = ObjectResolver ?? throw new InvalidOperationException($"Unit '{Name}' was not injected: it cannot build its behaviour.");
-        return resolver.Resolve<FSMFactory<Unit>>().Create(this, data);
+        // Missing from the scope: the container's own error names it.
+        var factory = _machineFactory ?? resolver.Resolve<FSMFactory<Unit>>();
+        return factory.Create(this, data);
     }
 
     protected void SetUpHealth(float startHp)
@@ -139,20 +150,19 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
             // The animator outlives the health: the former life must stop listening to its death event.
             Health.Dispose();
         }
-        var pool = ObjectPool ?? ResolvePool();
-        Health = new Health(this, pool, startHp, animator, null, unitEffectPlayer);
+        // The sound player is optional: a unit template without one is silent.
+        Health = new Health(this, ObjectPool, startHp, animator, GetComponent<ISoundPlayerForHealth>(), unitEffectPlayer);
         Health.OnStartDie += Die;
         Health.OnTakeDamage += OnTakeDamage;
     }
 
-    private ObjectPool? ResolvePool() =>
-        ObjectResolver is { } r && r.TryResolve<ObjectPool>(out var p) ? p : null;
-
     private EnemiesContainer? _registry;
 
-    protected EnemiesContainer ResolveRegistry() => _registry ??=
-        (ObjectResolver ?? throw new InvalidOperationException($"Unit '{Name}' was not injected: it has no registry."))
-        .Resolve<EnemiesContainer>();
+    protected EnemiesContainer ResolveRegistry()
+    {
+        var resolver = ObjectResolver ?? throw new InvalidOperationException($"Unit '{Name}' was not injected: it has no registry.");
+        return _registry ?? resolver.Resolve<EnemiesContainer>();
+    }
 
     protected override void Update()
     {
@@ -209,7 +219,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
 
     protected void SpawnReviveVfx(SceneObject reviveVfx)
     {
-        if (unitEffectPlayer is not null && (ObjectPool ?? ResolvePool()) is { } pool) unitEffectPlayer.SpawnEffect(reviveVfx, pool);
+        if (unitEffectPlayer is not null && ObjectPool is { } pool) unitEffectPlayer.SpawnEffect(reviveVfx, pool);
     }
 
     public override void SetupMainWeaponExternal(BaseWeaponCharacteristics w, RuntimeAnimatorController? animatorOverrideController)
@@ -224,6 +234,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
     public override void OverrideAiDataExternal(FSMDataObject? newAiData)
     {
         _ai?.Stop();
+        _ai?.Dispose();
         _ai = CreateAi(newAiData);
     }
 }

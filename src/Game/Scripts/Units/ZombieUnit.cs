@@ -65,6 +65,7 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
     protected override void OnInitialize()
     {
         MoveAnimator = animator as MovableUnitAnimator;
+        jumpAnimation?.ResetJump();
         if (mover is not null)
         {
             mover.SimulateMovement = true;

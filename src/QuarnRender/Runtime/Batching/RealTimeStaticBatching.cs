@@ -25,7 +25,8 @@ public sealed class RealTimeStaticBatching : Behaviour
         foreach (var filter in filters)
         {
             var mesh = filter.SharedMesh;
-            if (mesh is null || !mesh.IsReadable) continue;
+            // A mesh whose CPU copy is gone (a shared one, freed by an earlier visit) combines from the device copy.
+            if (mesh is null || mesh.IsDestroyed) continue;
             var obj = filter.SceneObject;
             if (obj.GetComponent<Renderer>() is null) continue;
             // The engine has no skinned renderers, so every renderer here draws a plain mesh.

@@ -18,6 +18,7 @@ public sealed class FadeTests : IDisposable
         var builder = new ContainerBuilder();
         builder.RegisterInstance(_pool);
         _withPool = builder.Build();
+        _withPool.Inject(_pool);
     }
 
     public void Dispose()
@@ -34,12 +35,17 @@ public sealed class FadeTests : IDisposable
         public required FadeoutObject Fade;
         public FadeoutParticle? Particle;
         public ParticleSystem? Particles;
+        public SceneObject? Template;
     }
 
-    /// <summary>A fading object with a visual child and, optionally, an effect child; built inactive, then injected and switched on.</summary>
-    private Fixture Build(IObjectResolver resolver, float lifeTime, bool withParticle, bool usesPool, Action<FadeoutObject>? setup = null)
+    /// <summary>
+    /// A fading object with a visual child and, optionally, an effect child; built inactive, then injected and
+    /// switched on, or, <paramref name="fromPool"/>, built as a template and taken from the pool.
+    /// </summary>
+    private Fixture Build(IObjectResolver resolver, float lifeTime, bool withParticle, bool usesPool, Action<FadeoutObject>? setup = null,
+        bool fromPool = false)
     {
-        var root = new SceneObject("Blood");
+        var root = fromPool ? SceneObject.CreateDetached("Blood") : new SceneObject("Blood");
         root.SetActive(false);
         var visual = new SceneObject("Visual");
         visual.Transform.SetParent(root.Transform, false);
@@ -60,6 +66,19 @@ public sealed class FadeTests : IDisposable
             fade.fadeoutParticle = f.Particle;
         }
         setup?.Invoke(fade);
+        if (fromPool)
+        {
+            var made = _pool.Get(root, null);
+            return new Fixture
+            {
+                Root = made,
+                Visual = made.Transform.Find("Visual")!.SceneObject,
+                Fade = made.GetComponent<FadeoutObject>()!,
+                Particle = made.GetComponentInChildren<FadeoutParticle>(true),
+                Particles = made.GetComponentInChildren<ParticleSystem>(true),
+                Template = root,
+            };
+        }
         resolver.InjectGameObject(root);
         root.SetActive(true);
         return f;
@@ -123,12 +142,12 @@ public sealed class FadeTests : IDisposable
     [Fact]
     public void A_pooled_object_returns_as_a_scene_object_and_counts_again_when_reused()
     {
-        var f = Build(_withPool, lifeTime: 0.5f, withParticle: true, usesPool: true);
+        var f = Build(_withPool, lifeTime: 0.5f, withParticle: true, usesPool: true, fromPool: true);
         _t.Steps(8, Dt); // 0.5 s life, 0.5 s fade
         Assert.False(f.Root.IsDestroyed);
         Assert.False(f.Root.ActiveSelf);
 
-        var again = _pool.Get(f.Root, null);
+        var again = _pool.Get(f.Template!, null);
         Assert.Same(f.Root, again);
         Assert.True(f.Visual.ActiveSelf);
         Assert.True(f.Particle!.SceneObject.ActiveSelf);
@@ -237,6 +256,30 @@ public sealed class FadeTests : IDisposable
     }
 
     [Fact]
+    public void PlayAndWait_on_a_looping_effect_plays_one_cycle_then_lets_the_live_particles_die_out()
+    {
+        var fx = new SceneObject("Fx");
+        fx.SetActive(false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.5f;
+        ps.emissionRate = 20f;
+        ps.startLifetime = 0.75f;
+        var particle = fx.AddComponent<FadeoutParticle>();
+
+        var wait = particle.PlayAndWait();
+        _t.Steps(4, Dt); // 0.5 s: one cycle
+        Assert.True(ps.ParticleCount > 0);
+        Assert.False(wait.IsCompleted);
+        _t.Step(Dt);
+        Assert.False(ps.IsEmitting);
+        Assert.True(fx.ActiveSelf); // the live particles finish their lives
+        _t.Steps(7, Dt); // 1.5 s: the last ones are gone
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_a_particle_system_the_effect_still_switches_off_on_time()
     {
         var fx = new SceneObject("Fx");
@@ -265,13 +308,11 @@ public sealed class FadeTests : IDisposable
     {
         var doomed = new SceneObject("Shell");
         doomed.AddComponent<DestroyAfterScript>();
-        var pooled = new SceneObject("Casing");
-        pooled.SetActive(false);
-        var timed = pooled.AddComponent<DestroyAfterScript>();
+        var template = SceneObject.CreateDetached("Casing");
+        var timed = template.AddComponent<DestroyAfterScript>();
         timed.usePool = true;
         timed.lifeTime = 0.5f;
-        _withPool.InjectGameObject(pooled);
-        pooled.SetActive(true);
+        var pooled = _pool.Get(template, null);
 
         _t.Step(Dt);
         Assert.True(doomed.IsDestroyed);
@@ -280,7 +321,7 @@ public sealed class FadeTests : IDisposable
         _t.Step(Dt);
         Assert.False(pooled.ActiveSelf);
         Assert.False(pooled.IsDestroyed);
-        Assert.Same(pooled, _pool.Get(pooled, null));
+        Assert.Same(pooled, _pool.Get(template, null));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Text;
 using Data.Units;
 using Boosters.Data;
 using Units;
@@ -26,6 +27,21 @@ public class BoosterConditionsContainer
         (Conditions ??= []).Add(condition);
     }
 
-    public string GetConditionDescription() =>
-        Conditions is null ? string.Empty : string.Join(",", Conditions.Where(c => c is not null).Select(c => c.GetDescription()));
+    /// <summary>The conditions' texts as sentences: each part that does not end its sentence is closed before the next.</summary>
+    public string GetConditionDescription()
+    {
+        if (Conditions is null) return string.Empty;
+        var text = new StringBuilder();
+        foreach (var c in Conditions)
+        {
+            var part = c?.GetDescription();
+            if (string.IsNullOrEmpty(part)) continue;
+            if (text.Length > 0)
+            {
+                if (text[^1] != ' ') text.Append(text[^1] == '.' ? " " : ". ");
+            }
+            text.Append(part);
+        }
+        return text.ToString();
+    }
 }

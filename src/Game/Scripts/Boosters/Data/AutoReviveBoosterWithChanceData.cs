@@ -20,6 +20,10 @@ public class AutoReviveBoosterWithChanceData : BoosterEffectData
 
     public SceneObject? ReviveVfx;
 
+    /// <summary>
+    /// The chance a unit gets: one application gives the asset's chance whatever the card's stacks, and 0 or less
+    /// revives at every death.
+    /// </summary>
     public override string GetDescription(float stackCount) =>
-        "Chance " + ((Chance * stackCount * 100f).Prettify() + "%").StyleHighlightGreen() + " to spawn on death";
+        "Chance " + ((Chance > 0f ? MathF.Min(Chance, 1f) * 100f : 100f).Prettify() + "%").StyleHighlightGreen() + " to spawn on death";
 }

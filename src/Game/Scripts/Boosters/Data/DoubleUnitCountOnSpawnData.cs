@@ -18,8 +18,9 @@ public class DoubleUnitCountOnSpawnData : ParamModifyBoosterData
     {
         var multiplier = (int)MathF.Floor(Value * stackCount + 1f);
         var text = "Multiplies the number of spawned units by " + multiplier.Prettify().StyleHighlightGreen() + ".";
-        if (Timer > 0f) text += "\nLasts for " + (Timer * stackCount).Prettify().StyleHighlightGreen() + " seconds.";
-        if (UsageCount > 0) text += "\nCan be used " + (UsageCount * stackCount).Prettify().StyleHighlightGreen() + " times.";
+        // Stacks raise the multiplier only: the effect lasts one timer and one count of uses, whatever its stacks.
+        if (Timer > 0f) text += "\nLasts for " + Timer.Prettify().StyleHighlightGreen() + " seconds.";
+        if (UsageCount > 0) text += "\nCan be used " + ((float)UsageCount).Prettify().StyleHighlightGreen() + " times.";
         text += SpawnType switch
         {
             DoubleUnitCountOnSpawnType.FromList => "\nOnly for " + UnitListText(),
@@ -40,7 +41,7 @@ public class DoubleUnitCountOnSpawnData : ParamModifyBoosterData
             {
                 if (c is ByUnitCondition u)
                 {
-                    return u.Units is null ? string.Empty : string.Join(",", u.Units.Select(x => (x?.Title ?? string.Empty).StyleHighlightGreen()));
+                    return u.Units is null ? string.Empty : string.Join(", ", u.Units.Select(x => (x?.Title ?? string.Empty).StyleHighlightGreen()));
                 }
             }
         }

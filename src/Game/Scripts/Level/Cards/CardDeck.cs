@@ -41,7 +41,8 @@ public class CardDeck
         }
     }
 
-    public bool IsFull => _currentUnitCards.Count == _cardDeckUI.MaxUnitCards;
+    // At least: a level that starts with more units than slots is full too, so offers stop bringing unit cards.
+    public bool IsFull => _currentUnitCards.Count >= _cardDeckUI.MaxUnitCards;
 
     public ZombieBossUnitConfig? Boss => _boss;
 

@@ -51,15 +51,26 @@ public class LevelEventsHandler
         if (window is not SelectCardsWindow selectWindow)
         {
             // Without the window nobody can choose: give the game back rather than hold it paused for good.
-            _pauseManager.Pause(false);
+            _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
             Log.Error($"The level scene has no {nameof(SelectCardsWindow)}: the card offer '{selectCardsPointEvent.Name}' is skipped");
             return;
         }
-        await window.WaitUntilShown(token);
-        if (token.IsCancellationRequested) return;
-        var card = await selectWindow.CardSelected(token);
-        _pauseManager.Pause(false);
-        _cardDeck.AddCard(card);
+        try
+        {
+            await window.WaitUntilShown(token);
+            token.ThrowIfCancellationRequested();
+            var card = await selectWindow.CardSelected(token);
+            _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
+            _cardDeck.AddCard(card);
+        }
+        catch (OperationCanceledException)
+        {
+            // The run ended while the player chose (the last tower fell that frame): the end sequence waits on
+            // scaled time behind its blocker, so the offer gives the game back instead of holding it paused for good.
+            window.Close();
+            _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
+            throw;
+        }
     }
 
     /// <summary>Starts the tower ult (warning, indicators, then the blow) and completes at once.</summary>

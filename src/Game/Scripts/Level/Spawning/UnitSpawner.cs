@@ -17,9 +17,11 @@ public class UnitSpawner
     private readonly EnemiesContainer _enemiesContainer;
     private readonly ObjectPool _pool;
     private readonly IObjectResolver _objectResolver;
+    private readonly IPublisher<LevelFinished> _levelFinished;
     private readonly IEnumerable<IPlayerEffectsProvider> _playerEffectsProviders;
     private readonly AnalyticsModule _analyticsModule;
     private readonly List<(BoosterEffectData, float)> _effects = new();
+    private readonly List<TowerUnit> _towers = new();
     private int _totalTowersCount;
 
     public UnitSpawner(LevelSpawnPoints levelSpawnPoints, EnemiesContainer enemiesContainer, ObjectPool pool, IObjectResolver resolver,
@@ -29,6 +31,7 @@ public class UnitSpawner
         _enemiesContainer = enemiesContainer;
         _pool = pool;
         _objectResolver = resolver;
+        _levelFinished = resolver.Resolve<IPublisher<LevelFinished>>();
         _playerEffectsProviders = playerEffectsProviders;
         _analyticsModule = analyticsModule;
         InitTowers();
@@ -37,12 +40,16 @@ public class UnitSpawner
     /// <summary>Towers that must still be destroyed to win.</summary>
     public int TotalTowersCount => _totalTowersCount;
 
+    /// <summary>The towers taken over (and so injected) when the scope was built.</summary>
+    public IReadOnlyList<TowerUnit> Towers => _towers;
+
     /// <summary>Injects and registers every active tower of the loaded scenes and counts the must-destroy ones.</summary>
     public void InitTowers()
     {
         foreach (var tower in SceneQueries.FindObjectsOfType<TowerUnit>())
         {
             _objectResolver.InjectGameObject(tower.SceneObject);
+            _towers.Add(tower);
             _enemiesContainer.Add(tower);
             tower.OnDead += OnTowerDead;
             if (tower.MustDestroyToWin) _totalTowersCount++;
@@ -61,7 +68,7 @@ public class UnitSpawner
         unit.OnDead -= OnTowerDead;
         if (unit is TowerUnit { MustDestroyToWin: true }) _totalTowersCount--;
         // Every fall once none is left wins again; receivers that already ended have unsubscribed.
-        if (_totalTowersCount <= 0) _objectResolver.Resolve<IPublisher<LevelFinished>>().Publish(new LevelFinished(true));
+        if (_totalTowersCount <= 0) _levelFinished.Publish(new LevelFinished(true));
     }
 
     /// <summary>Spawns <paramref name="count"/> zombies of a configuration at the card's spawn area.</summary>

@@ -37,9 +37,12 @@ public class LevelDamageStatistics : IDisposable
         }
     }
 
-    /// <summary>(damage dealt, damage per second) of a configuration; 0 for what was never seen.</summary>
-    public (float Damage, float Dps) GetInfoForUnit(ZombieUnitConfig zombie) =>
-        (_damageDealtPerUnit.GetValueOrDefault(zombie), _dps.GetValueOrDefault(zombie));
+    /// <summary>
+    /// (damage dealt, damage per second) of a configuration; 0 for what was never seen and for none (the deck's
+    /// boss slot when the deck has no boss).
+    /// </summary>
+    public (float Damage, float Dps) GetInfoForUnit(ZombieUnitConfig? zombie) =>
+        zombie is null ? (0f, 0f) : (_damageDealtPerUnit.GetValueOrDefault(zombie), _dps.GetValueOrDefault(zombie));
 
     public void Dispose() => _sub.Dispose();
 }

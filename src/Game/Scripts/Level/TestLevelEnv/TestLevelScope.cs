@@ -27,7 +27,7 @@ public class TestLevelScope : LevelScope
         _data = new LevelPlayData(0, config.RefreshEffectCount);
         _data.Exit = () =>
         {
-            Log.Error(_data.FinishedSuccess ? "Hurrah!" : "Booo looser");
+            LevelProgressionController.LogResult(_data);
             Dispose();
             SceneManager.LoadScene(SceneManager.ActiveScene.Name);
         };

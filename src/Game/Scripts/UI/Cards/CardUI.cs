@@ -16,6 +16,8 @@ public abstract class CardUI<T> : CardUIBase where T : CoreSelectableCard
     public Text? title;
     public Button? button;
     public UiGradient? gradientBg;
+    /// <summary>The rarity's ornamented border over the card.</summary>
+    public Image? rarityFrame;
 
     public RarityVisualConfig? RarityVisualConfig { get; private set; }
 
@@ -41,5 +43,6 @@ public abstract class CardUI<T> : CardUIBase where T : CoreSelectableCard
     protected virtual void RefreshRarityVisual(T? card, RarityVisualConfig.RarityVisual visual)
     {
         if (gradientBg.Exists()) gradientBg!.SetColors(visual.selectCardGradientBg.from, visual.selectCardGradientBg.to);
+        if (card is not null) RarityFrames.Apply(rarityFrame, card.Rarity, visual.cardFrameColor);
     }
 }

@@ -34,7 +34,7 @@ public class GetEffectCardUI : CardUI<CoreGetEffectCard>
         else
         {
             if (unitView.Exists()) unitView!.Clear();
-            SetIcon(effectIcon, card.Icon);
+            SetIcon(effectIcon, BoosterIcons.For(card.Effect.effect) ?? card.Icon);
         }
     }
 
@@ -66,7 +66,7 @@ public class GetEffectCardUI : CardUI<CoreGetEffectCard>
             if (unitView.Exists()) unitView!.Clear();
             if (effectIcon.Exists())
             {
-                SetIcon(effectIcon, info.EffectIcon);
+                SetIcon(effectIcon, BoosterIcons.For(info.Data) ?? info.EffectIcon);
                 effectIcon!.Material = visual.effectGradient;
             }
             if (rays.Exists()) rays!.SetActive(info.Rarity == RarityType.Mythic);

@@ -29,6 +29,8 @@ public class SelectCardWrapperUI : CardWrapperUI
     private void SetAnimationColors(RarityType rarity)
     {
         var visual = _rarityVisualConfig?.GetVisual(rarity) ?? default;
+        // A re-used view must not keep the previous card's effect when this rarity has none.
+        _rarityVfx = null;
         foreach (var v in vfx)
         {
             if (v.Vfx.Exists()) v.Vfx!.SetActive(false);

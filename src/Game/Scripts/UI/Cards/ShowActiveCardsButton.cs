@@ -4,8 +4,8 @@ using UI.Windows;
 namespace UI.Cards;
 
 /// <summary>
-/// The card bar's button for the active-cards window: pauses while the window is open and always resumes when
-/// it closes, whatever else is open.
+/// The card bar's button for the active-cards window: pauses while the window is open; when it closes the game
+/// stays paused only while another pausing window is open.
 /// </summary>
 public class ShowActiveCardsButton : Behaviour, IUINeedInject
 {
@@ -53,7 +53,7 @@ public class ShowActiveCardsButton : Behaviour, IUINeedInject
             // Without the window there is nothing to wait for; the game must not stay paused.
             Log.Warning($"Button '{Name}' found no active-cards window under the window manager.");
         }
-        _pauseManager.Pause(false);
+        _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
         _showOn = false;
     }
 }

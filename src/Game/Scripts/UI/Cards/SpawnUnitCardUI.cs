@@ -19,6 +19,8 @@ public class SpawnUnitCardUI : Behaviour
     public SceneObject? emptyState;
     public SceneObject? unitState;
     public Image? frame;
+    /// <summary>The rarity's ornamented border over the card.</summary>
+    public Image? rarityFrame;
     public Image? classFrame;
     public CanvasGroup? fade;
     public UiGradient? gradientBg;
@@ -86,6 +88,7 @@ public class SpawnUnitCardUI : Behaviour
         if (_rarityVisualConfig is null) return;
         var visual = _rarityVisualConfig.GetVisual(r);
         if (frame.Exists()) frame!.Color = visual.cardFrameColor;
+        RarityFrames.Apply(rarityFrame, r, visual.cardFrameColor);
         if (classFrame.Exists()) classFrame!.Color = frame.Exists() ? frame!.Color : visual.cardFrameColor;
         if (gradientBg.Exists()) gradientBg!.SetColors(visual.cardGradient.from, visual.cardGradient.to);
     }

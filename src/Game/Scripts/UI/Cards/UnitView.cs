@@ -31,8 +31,9 @@ public class UnitView : Behaviour, IUINeedInject
             classIcon!.Sprite = _unitsVisualConfig.GetVisual(unitConfig.UnitClass).ClassIcon;
         if (unitPreview.Exists())
         {
-            // A unit without a picture shows none rather than a blank white card.
-            unitPreview!.Sprite = SpriteOf(unitConfig.GetSprite(unitImageType));
+            // A unit without a drawn picture shows its own model; one without either shows none rather than a
+            // blank white card.
+            unitPreview!.Sprite = SpriteOf(unitConfig.GetSprite(unitImageType) ?? UnitPictures.For(unitConfig));
             unitPreview.Enabled = unitPreview.Sprite is not null;
         }
         if (crown.Exists()) crown!.SetActive(unitConfig.UnitClass == UnitClass.Boss);

@@ -33,7 +33,7 @@ public class EffectPreview : Behaviour
         if (effectSet.Exists()) effectSet!.SetActive(true);
         if (effectIcon.Exists())
         {
-            if (info.EffectIcon is not null) effectIcon!.Sprite = info.EffectIcon;
+            if ((UI.Cards.BoosterIcons.For(info.Data) ?? info.EffectIcon) is { } icon) effectIcon!.Sprite = icon;
             effectIcon!.Material = _rarityVisualConfig?.GetVisual(info.Rarity).effectGradient;
         }
     }

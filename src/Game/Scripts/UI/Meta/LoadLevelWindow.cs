@@ -13,6 +13,8 @@ public class LoadLevelWindow : Behaviour
     public Text? currentDay;
     /// <summary>The start control, shown only for a level not yet won.</summary>
     public SceneObject? btn;
+    /// <summary>Shown in the start control's place for a level already won.</summary>
+    public SceneObject? wonMark;
 
     private LevelProgressionController? _levelProgression;
     private LevelChapter? _levelChapter;
@@ -57,6 +59,7 @@ public class LoadLevelWindow : Behaviour
         if (currentDay.Exists()) currentDay.Value = string.Format(CultureInfo.InvariantCulture, "Day {0}", _index + 1);
         var playable = LevelCount > 0 && Settings.GetInt(LevelProgressionController.LevelKey(_index), 0) == 0;
         if (btn.Exists()) btn.SetActive(playable);
+        if (wonMark.Exists()) wonMark!.SetActive(LevelCount > 0 && !playable);
     }
 
     private void StartChosenLevel()

@@ -10,13 +10,14 @@ namespace UI.Windows;
 /// The shared end of a level: showing the window pauses the game; its button resets the pause, stores the
 /// result and leaves the level, then reports the result.
 /// </summary>
-public abstract class LevelResultWindow : UiWindow
+public abstract class LevelResultWindow : UiWindow, IWindowPause
 {
     public Button? btn;
 
     protected LevelPlayData? _levelPlayData;
     protected PauseManager? _pauseManager;
     protected AnalyticsModule? _analyticsModule;
+    private bool _finished;
 
     protected abstract bool Success { get; }
 
@@ -38,8 +39,11 @@ public abstract class LevelResultWindow : UiWindow
 
     protected virtual void FillTexts() { }
 
+    /// <summary>Leaves the level once: later clicks (the scene is still loading away) would finish it again.</summary>
     public void Finish()
     {
+        if (_finished) return;
+        _finished = true;
         _pauseManager?.Reset();
         _levelPlayData?.MarkFinished(Success);
         // Read after MarkFinished: the result is stored first, so a new furthest level is already counted.

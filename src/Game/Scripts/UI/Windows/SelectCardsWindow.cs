@@ -6,7 +6,7 @@ using Utils;
 namespace UI.Windows;
 
 /// <summary>The card offer: one view per offered card, a refresh button with its allowance, and the choice.</summary>
-public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCardsWindow.ShowData>, IUINeedInject
+public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCardsWindow.ShowData>, IWindowPause, IUINeedInject
 {
     public Transform? cardsContainer;
     public SelectCardWrapperUI? cardTemplate;
@@ -24,6 +24,8 @@ public class SelectCardsWindow : UiWindow, IUiWindow<SelectCardsWindow, SelectCa
     public SceneObject InjectObject => SceneObject;
     public int RefreshCount => _refreshCount;
     public IReadOnlyList<SelectCardWrapperUI> Views => _views;
+    /// <summary>The cards on offer, in the order of their views.</summary>
+    public IReadOnlyList<CoreSelectableCard> OfferedCards => _showData?.CardsPool ?? [];
 
     public sealed record ShowData(IReadOnlyList<CoreSelectableCard> CardsPool, Action RefreshCards)
         : IUiWindowParams<SelectCardsWindow, ShowData>;

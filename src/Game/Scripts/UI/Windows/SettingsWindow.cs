@@ -20,31 +20,25 @@ public class SettingsWindow : UiWindow, IUiWindow<SettingsWindow>
             if (b.Exists()) b.OnClick.AddListener(InvokeClose);
 
         // Start values go in before the listeners exist, so opening the window writes nothing.
-        if (soundSlider.Exists())
+        Bind(soundSlider, SettingsSaveUtils.Sound, v =>
         {
-            soundSlider!.Value = SettingsSaveUtils.Sound;
-            soundSlider.OnValueChanged.AddListener(v =>
-            {
-                SettingsSaveUtils.Sound = v;
-                var db = AudioController.ToDecibels(SettingsSaveUtils.Sound);
-                masterMixer?.SetFloat("SoundVolume", db);
-                feedbackMixer?.SetFloat("SfxVolume", db);
-                feedbackMixer?.SetFloat("UiVolume", db);
-            });
-        }
-        if (musicSlider.Exists())
+            SettingsSaveUtils.Sound = v;
+            AudioController.ApplySound(masterMixer, feedbackMixer);
+        });
+        Bind(musicSlider, SettingsSaveUtils.Music, v =>
         {
-            musicSlider!.Value = SettingsSaveUtils.Music;
-            musicSlider.OnValueChanged.AddListener(v =>
-            {
-                SettingsSaveUtils.Music = v;
-                var db = AudioController.ToDecibels(SettingsSaveUtils.Music);
-                masterMixer?.SetFloat("MusicVolume", db);
-                feedbackMixer?.SetFloat("MusicVolume", db);
-            });
-        }
+            SettingsSaveUtils.Music = v;
+            AudioController.ApplyMusic(masterMixer, feedbackMixer);
+        });
         if (dmgPopUpToggle.Exists()) dmgPopUpToggle!.Init(SettingsSaveUtils.DmgPopUp, v => SettingsSaveUtils.DmgPopUp = v);
     }
 
     public void InvokeClose() => ((IUiWindow)this).Close();
+
+    private static void Bind(Slider? slider, float start, Action<float> changed)
+    {
+        if (!slider.Exists()) return;
+        slider!.Value = start;
+        slider.OnValueChanged.AddListener(changed);
+    }
 }

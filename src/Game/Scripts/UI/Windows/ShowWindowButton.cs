@@ -59,6 +59,7 @@ public class ShowWindowButton : Behaviour, IUINeedInject
         }
         else
         {
+            if (pauseGame) _uiWindowsManager.HoldPause(window);
             try
             {
                 await window.WaitUntilShownAndClosed(_token);
@@ -67,9 +68,13 @@ public class ShowWindowButton : Behaviour, IUINeedInject
             {
                 return;
             }
+            finally
+            {
+                if (pauseGame) _uiWindowsManager.ReleasePause(window);
+            }
         }
 
-        if (pauseGame) _pauseManager.Pause(_uiWindowsManager.AnyOpenedWindowWithPause());
+        if (pauseGame) _pauseManager.ResumeUnlessPausingWindowOpen(_uiWindowsManager);
         _showOn = false;
     }
 }

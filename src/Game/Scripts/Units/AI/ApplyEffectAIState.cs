@@ -2,6 +2,7 @@ using Boosters.Data;
 using FSM.Runtime.Abstractions;
 using Level;
 using Units.AI.Data;
+using Units.Parameters;
 
 namespace Units.AI;
 
@@ -17,8 +18,20 @@ public class ApplyEffectAIState : BaseUnitAiState<ApplyEffectAIStateData>
         public bool CanApply = true;
         public bool Applied;
 
-        /// <summary>Stacks this caster gave each receiver of each effect, summed over all casts.</summary>
-        public readonly Dictionary<Unit, Dictionary<BoosterEffectData, float>> AppliedEffects = new();
+        /// <summary>
+        /// Stacks this caster gave each receiver of each effect, summed over all casts; keyed by the receiver's life
+        /// (its booster holder, new at every initialisation), so a death takes nothing from a later life.
+        /// </summary>
+        public readonly Dictionary<(Unit Receiver, IParamsModifier? Life), Dictionary<BoosterEffectData, float>> AppliedEffects = new();
+
+        /// <summary>The radius shown around the caster: one per caster life, destroyed with the record.</summary>
+        public SceneObject? RadiusVfx;
+
+        internal void ReleaseRadius()
+        {
+            if (RadiusVfx.Exists()) EngineObject.Destroy(RadiusVfx);
+            RadiusVfx = null;
+        }
     }
 
     public static readonly Dictionary<Unit, ApplyEffectAIData> StateData = new();
@@ -28,32 +41,42 @@ public class ApplyEffectAIState : BaseUnitAiState<ApplyEffectAIStateData>
     public ApplyEffectAIState(Unit u, ApplyEffectAIStateData data, EnemiesContainer enemiesContainer) : base(u, data)
     {
         _enemiesContainer = enemiesContainer;
-        var record = new ApplyEffectAIData();
-        if (StateData.TryAdd(u, record))
+        var template = data.InRadius.Enabled
+            ? data.RadiusVFX ?? throw new InvalidOperationException($"{u.SceneObject.Name}: an apply-effect state with a radius needs its RadiusVFX template")
+            : null;
+        if (!StateData.TryGetValue(u, out var record))
         {
+            record = new ApplyEffectAIData();
+            StateData.Add(u, record);
+            var added = record;
             Action<Unit>? onDead = null;
             onDead = _ =>
             {
                 u.OnDead -= onDead;
-                RemoveEffectsOnDeath(record);
+                RemoveEffectsOnDeath(added);
+                added.ReleaseRadius();
                 StateData.Remove(u);
             };
             u.OnDead += onDead;
         }
 
-        if (data.InRadius.Enabled)
+        // A graph built again during the same life (a behaviour swap) keeps the radius already shown.
+        if (template is not null && !record.RadiusVfx.Exists())
         {
-            var template = data.RadiusVFX
-                           ?? throw new InvalidOperationException($"{u.SceneObject.Name}: an apply-effect state with a radius needs its RadiusVFX template");
             var vfx = SceneObject.Instantiate(template, u.Position, Quaternion.Identity);
             var r = data.InRadius.Value;
             vfx.Transform.LocalScale = new Vector3(r, r, r);
             var parent = u is TowerUnit tower ? tower.ActiveTower : u.Transform;
             vfx.Transform.SetParent(parent, true);
+            record.RadiusVfx = vfx;
         }
     }
 
-    public static void ClearData() => StateData.Clear();
+    public static void ClearData()
+    {
+        foreach (var record in StateData.Values) record.ReleaseRadius();
+        StateData.Clear();
+    }
 
     public override bool CanEnter(FSMEntity previousState) => StateData.TryGetValue(U, out var r) && r.CanApply;
 
@@ -90,10 +113,11 @@ public class ApplyEffectAIState : BaseUnitAiState<ApplyEffectAIStateData>
             if (Data.NoSelfBuff && ReferenceEquals(unit, U)) continue;
             if (Data.InRadius.Enabled && !_enemiesContainer.IsInRadius(U, unit, Data.InRadius.Value, false)) continue;
             Dictionary<BoosterEffectData, float>? tally = null;
-            if (Data.RemoveEffectsOnDeath && !record.AppliedEffects.TryGetValue(unit, out tally))
+            var key = (unit, unit.ParamsModifier);
+            if (Data.RemoveEffectsOnDeath && !record.AppliedEffects.TryGetValue(key, out tally))
             {
                 tally = new Dictionary<BoosterEffectData, float>();
-                record.AppliedEffects.Add(unit, tally);
+                record.AppliedEffects.Add(key, tally);
             }
             foreach (var e in Data.Effects)
             {
@@ -111,8 +135,10 @@ public class ApplyEffectAIState : BaseUnitAiState<ApplyEffectAIStateData>
     public void RemoveEffectsOnDeath(ApplyEffectAIData stateData)
     {
         if (!Data.RemoveEffectsOnDeath) return;
-        foreach (var (receiver, tally) in stateData.AppliedEffects)
+        foreach (var ((receiver, life), tally) in stateData.AppliedEffects)
         {
+            // A receiver that died is called all the same; one that lives again holds none of these stacks.
+            if (!receiver.Exists() || !ReferenceEquals(receiver.ParamsModifier, life)) continue;
             foreach (var (effect, stacks) in tally) receiver.RemoveEffectStacks(effect, stacks, EquipType.None);
         }
     }

@@ -23,7 +23,11 @@ public class AttackWithDelayGroupAiState : BaseUnitAiState<AttackAIStateData>
         {
             var frame = Time.FrameCount;
             if (frame == _lastFrameChecked) return _attackTargetInAttackDistance;
-            _attackTargetInAttackDistance = _weaponDelayController.TryFindAnyPossibleTarget();
+            // The search passes over the groups' own targets: searching again while the target stands would find
+            // nothing every other frame and call the volley off. It is kept while it is valid and in reach.
+            var kept = _attackTargetInAttackDistance;
+            if (!(kept.Exists() && kept.IsAlive && kept.IsCanBeTarget && _weaponDelayController.IsInReachOfAnyGroup(kept)))
+                _attackTargetInAttackDistance = _weaponDelayController.TryFindAnyPossibleTarget();
             _lastFrameChecked = frame;
             return _attackTargetInAttackDistance;
         }

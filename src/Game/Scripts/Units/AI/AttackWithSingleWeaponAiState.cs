@@ -12,7 +12,7 @@ namespace Units.AI;
 /// Drives a unit's single main weapon: picks a target in reach each frame (the tapped tower first), attacks whenever
 /// the weapon is idle, sets the attack-animation speed and may speed the unit up for a while.
 /// </summary>
-public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>
+public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>, IDisposable
 {
     private readonly EnemiesContainer _enemiesContainer;
     private readonly Weapon _weapon;
@@ -24,6 +24,8 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>
     private float _startAnimMult;
     private Transform? _tr;
     private Vector3 _lastTargetPos;
+    private IDisposable? _tapSubscription;
+    private CancellationTokenRegistration _lifeEnd;
 
     public AttackWithSingleWeaponAiState(Unit e, AttackAIStateData data, Weapon w, EnemiesContainer enemiesContainer, IObjectResolver container)
         : base(e, data)
@@ -33,12 +35,20 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>
         if (e is ZombieUnit && container.TryResolve<TapTowerToSurround>(out var tap))
         {
             var skip = tap.MoveImmediatelyToSelectedTower ? 0 : 1;
-            var subscription = tap.SelectedTower.Skip(skip).Subscribe(tower =>
+            _tapSubscription = tap.SelectedTower.Skip(skip).Subscribe(tower =>
             {
                 if (!ReferenceEquals(tower, _priorityUnit)) _priorityUnit = tower;
             });
-            e.AliveToken.Register(subscription.Dispose);
+            _lifeEnd = e.AliveToken.Register(static s => ((IDisposable)s!).Dispose(), _tapSubscription);
         }
+    }
+
+    /// <summary>Ends the tap subscription before the unit's life does (the machine is replaced).</summary>
+    public void Dispose()
+    {
+        _lifeEnd.Dispose();
+        _tapSubscription?.Dispose();
+        _tapSubscription = null;
     }
 
     public float SpeedMultiplier => U.SpeedMultiplier;

@@ -11,7 +11,7 @@ namespace Units.AI;
 /// Walks a zombie to its slot around its target tower (the closest one, or the one the player tapped) and lets the
 /// machine leave once the zombie stands on the slot.
 /// </summary>
-public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
+public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDisposable
 {
     public const float UpdateDestinationTime = 0.08f;
 
@@ -21,6 +21,8 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
     private TowerUnit? _target;
     private float _updateDistTimer;
     private bool _canExit;
+    private IDisposable? _tapSubscription;
+    private CancellationTokenRegistration _lifeEnd;
 
     public MoveToClosestTower(Unit u, MoveToClosestTowerAIData data, EnemiesContainer enemiesContainer, IObjectResolver container)
         : base(u, data)
@@ -32,9 +34,17 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>
             // A tap re-targets the zombie even while another state is current; only later taps count unless the
             // level sends new zombies straight to the tower already chosen.
             var skip = tap.MoveImmediatelyToSelectedTower ? 0 : 1;
-            var subscription = tap.SelectedTower.Skip(skip).Subscribe(OnTowerSelected);
-            u.AliveToken.Register(subscription.Dispose);
+            _tapSubscription = tap.SelectedTower.Skip(skip).Subscribe(OnTowerSelected);
+            _lifeEnd = u.AliveToken.Register(static s => ((IDisposable)s!).Dispose(), _tapSubscription);
         }
+    }
+
+    /// <summary>Ends the tap subscription before the unit's life does (the machine is replaced).</summary>
+    public void Dispose()
+    {
+        _lifeEnd.Dispose();
+        _tapSubscription?.Dispose();
+        _tapSubscription = null;
     }
 
     internal TowerUnit? Target => _target;

@@ -21,7 +21,17 @@ public class JumpAnimation : Behaviour
     private readonly Plane _groundPlane = new(Vector3.UnitY, 0f);
     private bool _isDropping;
 
+    // Counts jumps and lives: a jump cut off by a death must not touch the state of a later one.
+    private int _jumpId;
+
     public bool IsDropping => _isDropping;
+
+    /// <summary>A new life starts with no jump under way (a jump cut off by the death left its flag set).</summary>
+    public void ResetJump()
+    {
+        _jumpId++;
+        _isDropping = false;
+    }
 
     protected override void Awake() => _followerEntity = GetComponent<NavAgent>();
 
@@ -48,12 +58,12 @@ public class JumpAnimation : Behaviour
     {
         if (_isDropping) return;
         _isDropping = true;
+        var id = ++_jumpId;
         var g = settings.dropGravity;
         var age = 0f;
         var from = Body.Position;
-        var r = MathF.Sqrt(v.Y * v.Y + 2f * g * from.Y);
-        var t1 = (r - v.Y) / -g;
-        var flight = IsZero(t1) ? (-v.Y - r) / -g : t1;
+        // The time the arc takes to meet the ground plane: the positive root, from any start height.
+        var flight = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * MathF.Max(0f, from.Y))) / g;
         var s = 0.5f * MathF.Sqrt(v.X * v.X + v.Z * v.Z) / v.Length();
         flight += s;
         var maxSlide = s;
@@ -109,6 +119,7 @@ public class JumpAnimation : Behaviour
             Body.Position -= Body.Up * (Time.DeltaTime * FallSpeed);
             if (await Async.Yield(token).SuppressCancellationThrow()) break;
         }
+        if (id != _jumpId) return;
         _isDropping = false;
         if (_followerEntity is not null) _followerEntity.SimulateMovement = true;
         if (!alive.IsCancellationRequested && !token.IsCancellationRequested) Body.Position = Body.Position with { Y = 0f };
@@ -126,6 +137,4 @@ public class JumpAnimation : Behaviour
         var f = new Vector3(v.X, 0f, v.Z);
         return f.Length() <= Epsilon ? Vector3.Zero : Vector3.Normalize(f);
     }
-
-    private static bool IsZero(float x) => MathF.Abs(x) < MathF.Max(1e-6f * MathF.Abs(x), float.Epsilon * 8f);
 }

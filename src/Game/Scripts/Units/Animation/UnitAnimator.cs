@@ -10,6 +10,10 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
 {
     private const float AttackTimeout = 3f;
 
+    // A wait on a clip's end or event may take twice the clip's length and a little more; then the unit goes on.
+    private const float ClipTimeoutFactor = 2f;
+    private const float ClipTimeoutGrace = 0.25f;
+
     [SerializeField] protected Animator? animator;
     [SerializeField] protected AnimatorListener? animatorListener;
     [SerializeField] protected string attackAnimationKey = "on_attack";
@@ -19,9 +23,9 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
 
     private RuntimeAnimatorController? _defaultAnimator;
     private CancellationTokenSource? _cts;
-    private bool _attackPlayed;
+    // Counts the "attack" clip events: each attack wait ends at the first event after it started, overlapping ones too.
+    private int _attackEvents;
     private bool _hasDeathAnimation;
-    private float _attackTime;
 
     public event Action OnDeathAnimationEventInvoked = static () => { };
 
@@ -63,21 +67,38 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
 
     private void RaiseDeathAnimationEvent() => OnDeathAnimationEventInvoked();
 
-    private void MarkAttackPlayed() => _attackPlayed = true;
+    private void MarkAttackPlayed() => _attackEvents++;
 
-    /// <summary>Looks once, at creation, for a clip named like a death ("death" in any case, or "die" in lower case).</summary>
+    /// <summary>
+    /// Looks once, at creation, for a clip named like a death: a word "death" in any case, or "die" in lower case
+    /// ("Zombie_Death", "die_front"; not "soldier_idle").
+    /// </summary>
     public void CheckIfHasDeathAnimation()
     {
         if (animator is null || !animator.HasController) return;
         foreach (var clip in animator.AnimationClips)
         {
-            var name = clip.ClipName;
-            if (name.Contains("death", StringComparison.OrdinalIgnoreCase) || name.Contains("die", StringComparison.Ordinal))
+            if (IsDeathClipName(clip.ClipName))
             {
                 _hasDeathAnimation = true;
                 return;
             }
         }
+    }
+
+    /// <summary>Words are split at anything but letters and where a lower-case letter meets an upper-case one.</summary>
+    public static bool IsDeathClipName(string name)
+    {
+        var start = 0;
+        for (var i = 0; i <= name.Length; i++)
+        {
+            var ends = i == name.Length || !char.IsLetter(name[i]) || (i > start && char.IsLower(name[i - 1]) && char.IsUpper(name[i]));
+            if (!ends) continue;
+            var word = name.AsSpan(start, i - start);
+            if (word.Equals("death", StringComparison.OrdinalIgnoreCase) || word.SequenceEqual("die")) return true;
+            start = i < name.Length && char.IsLetter(name[i]) ? i : i + 1;
+        }
+        return false;
     }
 
     /// <summary>
@@ -100,32 +121,54 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
     [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder<>))]
     public async ValueTask<bool> PlayAttackAnimation()
     {
-        _attackPlayed = false;
+        var eventsBefore = _attackEvents;
         animator?.SetTrigger(attackAnimationKey);
-        _attackTime = 0f;
+        var waited = 0f;
         var token = Token;
-        while (!_attackPlayed)
+        while (_attackEvents == eventsBefore)
         {
-            if (token.IsCancellationRequested || _attackTime >= AttackTimeout) break;
+            if (token.IsCancellationRequested || waited >= AttackTimeout) break;
             await Async.Yield(token).SuppressCancellationThrow();
-            _attackTime += Time.DeltaTime;
+            waited += Time.DeltaTime;
         }
         // A clip without the "attack" event counts as played after the time-out; only a cancellation is a miss.
-        var result = _attackPlayed || _attackTime >= AttackTimeout;
-        _attackPlayed = false;
-        return result;
+        return _attackEvents != eventsBefore || waited >= AttackTimeout;
     }
 
     public ValueTask AttackFinished() => WaitForCurrentAnimationFinish();
 
+    /// <summary>
+    /// Until the current state of layer 0 has played through once; at once when it has no clip, and never much
+    /// longer than its clip takes (a held or disabled controller would otherwise hold the unit for good).
+    /// </summary>
     [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask WaitForCurrentAnimationFinish()
     {
         var token = Token;
-        while (!CurrentStatePlayedThrough())
+        if (animator is null || !animator.HasController) return;
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        if (!(state.Length > 0f)) return;
+        var limit = ClipTimeout(state.Speed > 0f ? state.Length / state.Speed : state.Length);
+        for (var waited = 0f; !CurrentStatePlayedThrough() && waited < limit; waited += Time.DeltaTime)
         {
             await Async.Yield(token);
         }
+    }
+
+    private static float ClipTimeout(float clipSeconds) => clipSeconds * ClipTimeoutFactor + ClipTimeoutGrace;
+
+    /// <summary>The clip whose events relay <paramref name="eventName"/> through the listener, if the controller has one.</summary>
+    private AnimationClip? ClipRaising(string eventName)
+    {
+        if (animator is null || !animator.HasController) return null;
+        foreach (var clip in animator.AnimationClips)
+        {
+            foreach (var e in clip.events)
+            {
+                if (e is not null && e.function == nameof(AnimatorListener.InvokeEvent) && e.argument == eventName) return clip;
+            }
+        }
+        return null;
     }
 
     private bool CurrentStatePlayedThrough() =>
@@ -156,13 +199,28 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
             Log.Error($"Unit animator on '{SceneObject.Name}' has no listener: cannot wait for '{eventName}'");
             return;
         }
-        void OnEvent()
+        // The event comes from a clip; without one that raises it nothing would ever end the wait.
+        var clip = ClipRaising(eventName);
+        if (clip is null)
         {
-            seen = true;
+            Log.Warning($"Unit animator on '{SceneObject.Name}': no clip raises '{eventName}', so the wait for it ends at once");
+            return;
+        }
+        void OnEvent() => seen = true;
+        listener.Subscribe(eventName, OnEvent);
+        try
+        {
+            var limit = ClipTimeout(clip.length);
+            var token = Token;
+            for (var waited = 0f; !seen && waited < limit; waited += Time.DeltaTime)
+            {
+                await Async.Yield(token);
+            }
+        }
+        finally
+        {
             listener.Unsubscribe(eventName, OnEvent);
         }
-        listener.Subscribe(eventName, OnEvent);
-        await Async.WaitUntil(() => seen, Token);
     }
 
     public void SetOverrideController(RuntimeAnimatorController? overrideController)

@@ -63,7 +63,14 @@ public class UnitParameters
 
     /// <summary>Area damage is a percentage of the hit damage.</summary>
     public float GetAoeDamage(BaseWeaponCharacteristics wc, EquipType weaponSlot, Unit? target) =>
-        GetDamage(wc, weaponSlot, target) * (ProcessParam(ParamType.AoeDamage, wc, weaponSlot, wc.AoeDamage, target) / 100f);
+        GetDamage(wc, weaponSlot, target) * AoeShare(wc, weaponSlot, target);
+
+    /// <summary>The area share of the weapon's own damage, before the damage modifiers (a shell applies those per enemy).</summary>
+    public float GetAoeDamageBeforeModifiers(BaseWeaponCharacteristics wc, EquipType weaponSlot, Unit? target) =>
+        wc.Damage * AoeShare(wc, weaponSlot, target);
+
+    private float AoeShare(BaseWeaponCharacteristics wc, EquipType weaponSlot, Unit? target) =>
+        ProcessParam(ParamType.AoeDamage, wc, weaponSlot, wc.AoeDamage, target) / 100f;
 
     public float GetWeaponDps()
     {

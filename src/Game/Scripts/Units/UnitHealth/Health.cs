@@ -13,6 +13,9 @@ public class Health : IDisposable
 {
     private const float RegenPeriod = 1f;
 
+    /// <summary>The least a living unit holds: a value of 0 would refuse every hit without the unit ever dying.</summary>
+    public const float SmallestLivingValue = 1f;
+
     private readonly UnitParameters _parameters;
     private readonly IAnimatorForHealth? _animator;
     private readonly ISoundPlayerForHealth? _soundPlayer;
@@ -72,7 +75,9 @@ public class Health : IDisposable
             var m = _parameters.MaxHealth;
             if (m != _maxValue)
             {
+                var living = Value > 0f;
                 Value = (long)(m * (Value / _maxValue));
+                if (living && Value < SmallestLivingValue) Value = SmallestLivingValue;
                 _maxValue = m;
             }
             return _maxValue;
@@ -199,7 +204,8 @@ public class Health : IDisposable
 
     public void Revive(float hpPercent)
     {
-        Value = MaxValue * _parameters.GetReviveHpPercent(hpPercent);
+        // A share of 0 or less would spend the revive on a unit that then stands dead; it comes back with the least a living unit holds.
+        Value = MathF.Max(MaxValue * _parameters.GetReviveHpPercent(hpPercent), SmallestLivingValue);
         OnValueChanged(Value, MaxValue, Value);
         // The loop of the former source stops here, so a revived unit regenerates once per second, not twice.
         _regenCts.Cancel();

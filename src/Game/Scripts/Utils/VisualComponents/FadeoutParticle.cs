@@ -71,15 +71,38 @@ public class FadeoutParticle : Behaviour, IDisposable
         _isStopping = false;
     }
 
-    /// <summary>Shows the effect until it and its children have nothing alive, then switches the object off.</summary>
+    /// <summary>
+    /// Shows the effect until it and its children have nothing alive, then switches the object off. A looping
+    /// effect would never get there: it plays its longest cycle, stops emitting and lets the live particles die
+    /// out, for at most the longest particle lifetime.
+    /// </summary>
     public async ValueTask PlayAndWait()
     {
         SceneObject.SetActive(true);
         var token = EnsureSource();
-        await Async.WaitUntil(() => ParticleSystem is not { } ps || !ps.IsAlive(withChildren: true), token);
+        var (cycle, lifetime) = Bounds();
+        var start = Time.TimeSinceStart;
+        await Async.WaitUntil(() => !Alive() || Time.TimeSinceStart - start >= cycle, token);
         ParticleSystem?.Stop(withChildren: true, ParticleStopBehavior.StopEmitting);
+        start = Time.TimeSinceStart;
+        await Async.WaitUntil(() => !Alive() || Time.TimeSinceStart - start >= lifetime, token);
         SceneObject.SetActive(false);
         _isStopping = false;
+    }
+
+    private bool Alive() => ParticleSystem is { } ps && ps.IsAlive(withChildren: true);
+
+    // The longest cycle (delay included) and the longest particle life of the effect and its children.
+    private (float Cycle, float Lifetime) Bounds()
+    {
+        float cycle = 0f, lifetime = 0f;
+        if (ParticleSystem is null) return (cycle, lifetime);
+        foreach (var ps in SceneObject.GetComponentsInChildren<ParticleSystem>())
+        {
+            cycle = MathF.Max(cycle, ps.duration + MathF.Max(0f, ps.startDelay));
+            lifetime = MathF.Max(lifetime, MathF.Max(ps.startLifetime.min, ps.startLifetime.max));
+        }
+        return (cycle, lifetime);
     }
 
     public void Dispose() => CancelSource();

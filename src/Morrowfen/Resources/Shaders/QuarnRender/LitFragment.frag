@@ -72,8 +72,22 @@ float Shadow(vec3 n, vec3 l)
 
 void main()
 {
+#ifdef _WORLD_UV
+    vec4 albedo = texture(_MainTex, fract(v_uv)) * _Color * v_color;
+#else
     vec4 albedo = texture(_MainTex, v_uv) * _Color * v_color;
+#endif
     vec3 n = normalize(v_normal);
+#ifdef _FLAT_SHADING
+    // Low-poly models share vertices inside each shape (so outlines stay closed); their faces are lit flat
+    // with the normal of the surface itself, turned to the side the vertex normals face.
+    vec3 face = cross(dFdx(v_worldPos), dFdy(v_worldPos));
+    if (dot(face, face) > 1e-12)
+    {
+        face = normalize(face);
+        n = dot(face, n) < 0.0 ? -face : face;
+    }
+#endif
     vec3 light = _ambientLightColor.rgb;
     vec3 tint = vec3(1.0);
 

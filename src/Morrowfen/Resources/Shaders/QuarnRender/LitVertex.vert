@@ -25,7 +25,12 @@ void main()
     v_worldPos = world.xyz;
     // Inverse transpose keeps normals right under the non-uniform scales the level bodies use.
     v_normal = transpose(inverse(mat3(OBJECT_TO_WORLD))) * a_normal;
+#ifdef _WORLD_UV
+    // Ground textures tile over the world's x and z, whatever the scale of the plane they are on.
+    v_uv = world.xz * _MainTex_ST.xy + _MainTex_ST.zw;
+#else
     v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
+#endif
     v_color = a_color;
     gl_Position = _MatrixVP * world;
 }

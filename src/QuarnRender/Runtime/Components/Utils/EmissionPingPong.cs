@@ -28,14 +28,18 @@ public sealed class EmissionPingPong : Behaviour
         _renderer.SetPropertyBlock(_propertyBlock);
     }
 
-    /// <summary>minEmission + L − |r − L| with L = max − min and r = time × speed wrapped into [0, 2L).</summary>
+    /// <summary>
+    /// lo + L − |r − L| with lo, hi the two numbers in either order, L = hi − lo and r = time × speed wrapped into
+    /// [0, 2L). Taken as given, a minimum above the maximum would swing below both and darken the surface.
+    /// </summary>
     public static float Evaluate(float time, float minEmission, float maxEmission, float speed)
     {
-        var l = maxEmission - minEmission;
+        var lo = MathF.Min(minEmission, maxEmission);
+        var l = MathF.Max(minEmission, maxEmission) - lo;
         if (l == 0f || !float.IsFinite(l)) return minEmission;
         var period = 2f * l;
         var r = time * speed % period;
         if (r < 0) r += period;
-        return minEmission + l - Math.Abs(r - l);
+        return lo + l - Math.Abs(r - l);
     }
 }

@@ -3,14 +3,8 @@ using Morrowfen.Engine;
 namespace QuarnRender.Runtime.PostProcessing.Abstractions;
 
 /// <summary>An effect of one full-screen pass: publish its values, draw into its own target, hand that back.</summary>
-public abstract class SinglePassPostProcess : PostProcessBase
+public abstract class SinglePassPostProcess : SwitchablePostProcess
 {
-    public bool enabled;
-
-    private Material? _cachedMaterial;
-
-    public override bool Enabled => enabled;
-
     protected abstract string ShaderName { get; }
     protected abstract int TargetNameId { get; }
     protected abstract void SetGlobals(CommandBuffer buffer);
@@ -20,7 +14,7 @@ public abstract class SinglePassPostProcess : PostProcessBase
         SetGlobals(buffer);
         var id = TargetNameId;
         buffer.GetTemporaryRT(id, camera.PixelWidth, camera.PixelHeight, 0, FilterMode.Bilinear, RenderTextureFormat.Default);
-        var material = MaterialFor(ref _cachedMaterial, ShaderName);
+        var material = EffectMaterial(ShaderName);
         // Without its shader the effect passes the frame through, so the chain and its targets stay whole.
         if (material is null) buffer.Blit(currTarget, id);
         else Draw(buffer, currTarget, id, material, 0);

@@ -5,7 +5,7 @@ using QuarnRender.Runtime.PostProcessing.Abstractions;
 namespace QuarnRender.Runtime.PostProcessing.BloomEffect;
 
 /// <summary>Bright parts with a soft threshold, blurred down and up a chain of half-size targets, added back.</summary>
-public sealed class BloomEffectPostProcess : PostProcessBase
+public sealed class BloomEffectPostProcess : SwitchablePostProcess
 {
     public enum InitialDownScale { x2 = 0, x4 = 1 }
 
@@ -20,17 +20,12 @@ public sealed class BloomEffectPostProcess : PostProcessBase
     public static readonly int Spread = Shader.PropertyToID("_Spread");
     public static readonly int BloomIntensity = Shader.PropertyToID("_BloomIntensity");
 
-    public bool enabled;
     public float threshold = 0.25f;
     public float softThreshold = 0.5f;
     public float intensity = 1f;
     public float blurSize = 1f;
     public int blurIterations = 2;
     public InitialDownScale initialDownScale = InitialDownScale.x2;
-
-    private Material? _cachedMaterial;
-
-    public override bool Enabled => enabled;
 
     public override (RenderTargetIdentifier Target, int TemporaryNameId) Process(CommandBuffer buffer, Camera camera, RenderTargetIdentifier currTarget)
     {
@@ -51,7 +46,7 @@ public sealed class BloomEffectPostProcess : PostProcessBase
         buffer.SetGlobalVector(BloomFilter, new Vector4(t, t - k, 2f * k, 0.25f / (k + 0.00001f)));
         buffer.SetGlobalFloat(BloomIntensity, intensity);
 
-        var material = MaterialFor(ref _cachedMaterial, ShaderName);
+        var material = EffectMaterial(ShaderName);
         if (material is null)
         {
             buffer.ReleaseTemporaryRT(BloomTex);

@@ -42,23 +42,26 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
     [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask AttackWithoutDelay(Unit? target)
     {
-        // A dead owner finishes its series; only the destruction of its object stops it.
-        var token = owner.DestroyCancellationToken;
+        // Bound to the owner's life: a pooled owner is never destroyed, and a dead one must not fire the rest.
+        var token = owner.AliveToken;
         var wp = (BallisticWeaponParameters)_ch.GetRelevantParameters(parameters, WeaponSlot);
         for (var i = 0; i < wp.ProjectileCount; i++)
         {
+            if (token.IsCancellationRequested) return;
             var t = GetTarget(_ch.AttackType, target);
             if (!TryGetTargetPoint(t, out var point, in wp)) continue;
             var launch = _grenadeLaunchPoint.Position;
             var velocity = BallisticsUtils.LaunchVelocity(launch, point, wp.Velocity, wp.Gravity);
-            var damage = GetParameter(ParamType.AoeDamage, t);
+            // The shell applies the owner's damage modifiers for each enemy it hits; applied here too they would count twice.
+            var damage = parameters.GetAoeDamageBeforeModifiers(_ch, WeaponSlot, t);
             var crit = CheckCritical(ref damage);
             LaunchShell(in wp, crit, launch, damage, point, velocity);
             var delay = GetParameter(ParamType.BallisticPerShootDelay, null);
             if (delay > 0f)
             {
                 await Async.Delay(delay, TimeKind.Scaled, token);
-                Log.Error("Ready for next");
+                // A step of a sound series, not a failure: information, so a finished day's log shows no error.
+                Log.Info("Ready for next");
             }
         }
     }
@@ -76,7 +79,7 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
             Log.Error($"Ballistic weapon '{_ch.Name}' of '{owner.Name}' has no object pool; nothing is launched.");
             return;
         }
-        var shell = Pool.Get<BallisticBullet>(_bullet.Name, null, prototype, true);
+        var shell = Pool.Get(prototype, null, true);
         shell.Initialize(wp, _ch, owner, parameters, IsMain, crit, WeaponSlot, launch, damage, point, velocity, 0);
     }
 

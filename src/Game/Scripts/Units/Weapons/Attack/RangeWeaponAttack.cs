@@ -99,7 +99,7 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
             Log.Error($"Ranged weapon '{_r.Name}' of '{owner.Name}' has no object pool; nothing is fired.");
             return;
         }
-        var projectile = Pool.Get<Projectile>(template.Name, null, prototype, false);
+        var projectile = Pool.Get(prototype, null, false);
         projectile.Transform.SetPositionAndRotation(fromPos, startRotation);
         void OnRemove()
         {

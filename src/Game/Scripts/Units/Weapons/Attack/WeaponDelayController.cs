@@ -75,6 +75,15 @@ public class WeaponDelayController : IUnitWeapon
         return null;
     }
 
+    /// <summary>Whether some group has the unit in range.</summary>
+    public bool IsInReachOfAnyGroup(Unit target)
+    {
+        foreach (var g in _groups)
+            if (g.IsTargetInRange(target))
+                return true;
+        return false;
+    }
+
     public void SetEnable(bool status)
     {
         foreach (var g in _groups) g.IsEnable = status;

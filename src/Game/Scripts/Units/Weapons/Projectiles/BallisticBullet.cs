@@ -81,6 +81,8 @@ public class BallisticBullet : Behaviour
         _age = 0f;
         _usedLayerMask = AttackLayers.GetMaskForFaction(owner.Faction) | AttackLayers.GroundLayer;
         Tr.SetPositionAndRotation(launchPoint, EngineMath.LookRotation(launchVelocity));
+        // A pooled shell starts its smoke afresh, not from where it last came down.
+        foreach (var trail in SceneObject.GetComponentsInChildren<TrailRenderer>()) trail.Clear();
     }
 
     protected override void Update()

@@ -52,6 +52,9 @@ public class Projectile : Behaviour
     private RangeWeaponParameters _weaponParameters;
     private readonly HashSet<Transform> _previousHits = new();
 
+    // Units hit while no bounce was left to exclude them: a look-ahead that still reaches one must not hit it again.
+    private readonly HashSet<Unit> _hitWithoutExclusion = new();
+
     public CheckFunc? TryTakeDamageAction { get; private set; }
     public event Action OnHit = delegate { };
     public event Action OnRemove = delegate { };
@@ -100,6 +103,7 @@ public class Projectile : Behaviour
         _ = isMain;
         trail?.Clear();
         _previousHits.Clear();
+        _hitWithoutExclusion.Clear();
         IsCritical = isCritical;
         Parameters = p;
         WeaponCharacteristics = r;
@@ -250,12 +254,14 @@ public class Projectile : Behaviour
     {
         if (maybeHit is not { } hit || hit.Transform is not { } hitTr) return false;
         if (ReferenceEquals(hitTr, RicochetedTarget)) return false;
+        if (_hitWithoutExclusion.Count > 0 && hitTr.GetComponentInParent<Unit>() is { } known && _hitWithoutExclusion.Contains(known)) return false;
         var r = WeaponCharacteristics!;
         var took = TryTakeDamageAction!(hitTr, Damage, KnockBackForce, IsCritical, out var unit, hit.Point, r);
         if (took && unit is not null)
         {
             OnHit();
             if (RicochetCount > 0) ResetRicochetCooldown(hitTr);
+            else _hitWithoutExclusion.Add(unit);
             TryApplyBoosters(new Ray(hit.Point, EngineMath.NormalizeSafe(hit.Normal)), unit, IsCritical);
             if (CanPierce && !CanRicochet) return false;
             if (moveForward) ProjectileMovement.ForceMoveForward(hit.Point);

@@ -19,9 +19,13 @@ public class WorldNotificationObj : Behaviour
     private Transform? _cameraTransform;
     private Sequence? _sequence;
     private float _remainingLifetime;
-    private CancellationTokenRegistration _release;
+    private CancellationTokenRegistration _ownerDeath;
+    private CancellationToken _ownerAlive;
 
     public bool Active { get; private set; }
+
+    /// <summary>The owner it was set up for still lives; a dead owner's pop-up takes no more hits.</summary>
+    public bool OwnerAlive => !_ownerAlive.IsCancellationRequested;
     public float RemainingLifetime => _remainingLifetime;
     public string? ShownText => _text.Exists() ? _text!.Text : null;
     public float? Count => _currData.Count;
@@ -50,8 +54,15 @@ public class WorldNotificationObj : Behaviour
         SetContent();
         Animate();
         Enable();
-        _release.Dispose();
-        _release = token.Register(Release);
+        // The killing hit arrives just before the death: the pop-up stays where it is and lives out its time.
+        _ownerDeath.Dispose();
+        _ownerAlive = token;
+        _ownerDeath = token.Register(StopFollowing);
+    }
+
+    private void StopFollowing()
+    {
+        if (this.Exists() && _followTarget.Exists()) _followTarget!.Enabled = false;
     }
 
     public void UpdateCount(float toAddCount)
@@ -140,13 +151,13 @@ public class WorldNotificationObj : Behaviour
 
     private void Release()
     {
-        _release.Dispose();
-        _release = default;
+        _ownerDeath.Dispose();
+        _ownerDeath = default;
         _remainingLifetime = 0f;
         if (!this.Exists()) return;
         Disable();
         _currData.Callback?.Invoke();
     }
 
-    protected override void OnDestroy() => _release.Dispose();
+    protected override void OnDestroy() => _ownerDeath.Dispose();
 }

@@ -85,7 +85,7 @@ public class WorldNotificationsSpawner : Behaviour
         if (!settings.proto.Exists()) return;
         var amount = m.DamageValue;
         var ownerTransform = m.Owner.Transform;
-        if (useActiveIsPossible && map.TryGetValue(ownerTransform, out var showing) && showing.Exists() && showing.Active)
+        if (useActiveIsPossible && map.TryGetValue(ownerTransform, out var showing) && showing.Exists() && showing.Active && showing.OwnerAlive)
         {
             showing.UpdateCount(amount);
             return;
@@ -105,7 +105,6 @@ public class WorldNotificationsSpawner : Behaviour
             RoundValue = amount < 10000f,
             Callback = () =>
             {
-                if (token.IsCancellationRequested) return;
                 if (map.TryGetValue(ownerTransform, out var current) && ReferenceEquals(current, obj)) map.Remove(ownerTransform);
                 stack.Push(obj);
             },

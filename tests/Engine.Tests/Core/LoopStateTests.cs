@@ -1,0 +1,27 @@
+using Morrowfen.Engine;
+
+namespace Morrowfen.Engine.Tests.Core;
+
+/// <summary>What a run changes belongs to its loop: the next loop starts from the defaults.</summary>
+public sealed class LoopStateTests
+{
+    [Fact]
+    public void ScreenSize_DataPath_AndAQuitRequest_EndWithTheirLoop()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mf-loop-state");
+        using (new GameLoop(new GameLoopOptions { DataFolder = folder }))
+        {
+            Screen.Width = 1234;
+            Screen.Height = 77;
+            Application.Quit();
+            Assert.True(Application.QuitRequested);
+            Assert.Equal(folder, Application.DataPath);
+        }
+        using (new GameLoop())
+        {
+            Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+            Assert.False(Application.QuitRequested);
+            Assert.Equal(DataFolder.Resolve(Array.Empty<string>()), Application.DataPath);
+        }
+    }
+}
