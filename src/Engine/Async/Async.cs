@@ -48,7 +48,7 @@ public static class Async
             Observe(task.GetAwaiter());
             return;
         }
-        // A watcher from the loop's pool: fire-and-forget routines start every attack, and a closure each is garbage.
+        // A watcher from the loop's pool: a crowd starts fire-and-forget routines all the time, and a closure each is garbage.
         if (GameLoop.HasCurrent && FrameScheduler.Current.IsMainThread)
         {
             FrameScheduler.Current.RentWatcher().Watch(task.GetAwaiter());

@@ -5,7 +5,7 @@ namespace Morrowfen.Engine;
 
 /// <summary>
 /// The builder of an <c>async ValueTask</c> method whose state machine boxes are kept in a pool of this thread
-/// and used again: mark a routine that starts every attack or hit with
+/// and used again: mark a routine started for every blow of a fight with
 /// <c>[AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]</c> and a crowd's fighting makes no garbage. The
 /// runtime's own pooling builder keeps about one box per core, far too few for hundreds of routines waiting at once.
 /// A method that finishes before its first wait uses no box. As for every <see cref="ValueTask"/>, the result is

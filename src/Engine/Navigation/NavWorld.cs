@@ -26,14 +26,12 @@ public sealed class NavWorld : IFrameSystem
     private const int MaxPushes = 16;
     /// <summary>How far a walker looks for others to steer round (grown for wide agents).</summary>
     private const float AvoidRange = 2.5f;
-    /// <summary>A move shorter than this is not written back: a write re-files the colliders and dirties the tree.</summary>
-    private const float MinWrite = 1e-5f;
     private const int PathBudgetPerStep = 40_000;
     private const int MaxExpansionsPerPath = 20_000;
     private const int MaxGridCells = 1 << 20;
     /// <summary>
     /// A ground or obstacle whose shadow stays this close to where the walkable area was built from does not
-    /// rebuild it: a tower's hit reaction sways its obstacle every hit, and the crowd round it would re-plan every frame.
+    /// rebuild it: a building that sways when struck would otherwise have the crowd round it re-plan every frame.
     /// </summary>
     public const float MoveTolerance = 0.5f;
 
@@ -67,8 +65,6 @@ public sealed class NavWorld : IFrameSystem
     private float[] _rad = Array.Empty<float>();
     private NavGrid?[] _grid = Array.Empty<NavGrid?>();
     private byte[] _flags = Array.Empty<byte>();
-    // Moved or pushed this step: a settled agent so marked takes part in the separation again.
-    private bool[] _disturbed = Array.Empty<bool>();
     private bool[] _pushed = Array.Empty<bool>();
 
     private NavWorld(GameLoop loop)
@@ -382,7 +378,6 @@ public sealed class NavWorld : IFrameSystem
                 Vector2.DistanceSquared(p, a.Dest) <= ArriveDistance * ArriveDistance) p = a.Dest;
             Constrain(_grid[i], ref p, _rad[i]);
             _p[i] = p;
-            _disturbed[i] = p != _before[i];
         }
 
         // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
@@ -398,14 +393,11 @@ public sealed class NavWorld : IFrameSystem
             a.Pos = _p[i];
             var moved = a.Pos - _before[i];
             a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
-            if (!a.Written || Vector2.DistanceSquared(a.Pos, a.LastWritten) > MinWrite * MinWrite)
-            {
-                var t = a.Transform;
-                var cur = t.Position;
-                if (cur.X != a.Pos.X || cur.Z != a.Pos.Y || cur.Y != 0f) t.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
-                a.LastWritten = a.Pos;
-                a.Written = true;
-            }
+            var t = a.Transform;
+            var cur = t.Position;
+            if (cur.X != a.Pos.X || cur.Z != a.Pos.Y || cur.Y != 0f) t.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
+            a.LastWritten = a.Pos;
+            a.Written = true;
             // Arrival is judged on where the agent ended up.
             if (a.HasDest)
             {
@@ -418,7 +410,7 @@ public sealed class NavWorld : IFrameSystem
         }
     }
 
-    private const byte Avoids = 1, Moves = 2, Settled = 4, Active = 8;
+    private const byte Avoids = 1, Moves = 2, Settled = 4;
 
     private void EnsureScratch(int n)
     {
@@ -430,7 +422,6 @@ public sealed class NavWorld : IFrameSystem
         _rad = new float[size];
         _grid = new NavGrid?[size];
         _flags = new byte[size];
-        _disturbed = new bool[size];
         _pushed = new bool[size];
         _hashItems = new int[size];
     }
@@ -585,21 +576,14 @@ public sealed class NavWorld : IFrameSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart; agents that do not simulate movement stand firm. A settled agent that
-    /// nothing has moved this step does not look round itself: the walkers that reach it push it, so a crowd
-    /// standing on its points costs next to nothing. Once pushed it takes part again.
+    /// Pushes overlapping agents apart; agents that do not simulate movement stand firm. Each agent hands out at
+    /// most <see cref="MaxPushes"/> pushes a pass, and everyone pushed is kept on the ground once, after the pass.
     /// </summary>
     private void Separate(int n)
     {
         for (var i = 0; i < n; i++)
         {
-            var f = _flags[i];
-            var active = (f & (Avoids | Moves)) == (Avoids | Moves) && ((f & Settled) == 0 || _disturbed[i]);
-            _flags[i] = active ? (byte)(f | Active) : (byte)(f & ~Active);
-        }
-        for (var i = 0; i < n; i++)
-        {
-            if ((_flags[i] & Active) == 0) continue;
+            if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) continue;
             var pushed = false;
             var pushes = 0;
             var ri = _rad[i];
@@ -614,8 +598,8 @@ public sealed class NavWorld : IFrameSystem
                 {
                     var j = _hashItems[k];
                     var fj = _flags[j];
-                    // A pair of active agents is met once, from the lower index; any other pair from its active one.
-                    if (j == i || ((fj & Active) != 0 && j < i)) continue;
+                    // A pair of walkers is met once, from its lower index; one that stands firm from the walker.
+                    if (j == i || ((fj & Moves) != 0 && j < i)) continue;
                     var rel = _p[i] - _p[j];
                     var rr = ri + _rad[j];
                     var d2 = rel.LengthSquared();
@@ -636,7 +620,6 @@ public sealed class NavWorld : IFrameSystem
                         var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
                         _p[i] += normal * (overlap * share);
                         _p[j] -= normal * (overlap * (1f - share));
-                        _disturbed[j] = true;
                         _pushed[j] = true;
                     }
                     else _p[i] += normal * overlap;
@@ -645,11 +628,7 @@ public sealed class NavWorld : IFrameSystem
                 }
             }
             next:
-            if (pushed)
-            {
-                _disturbed[i] = true;
-                _pushed[i] = true;
-            }
+            if (pushed) _pushed[i] = true;
         }
         // Everyone pushed is kept on the ground once, after the pass.
         for (var i = 0; i < n; i++)
