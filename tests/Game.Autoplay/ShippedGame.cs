@@ -66,6 +66,22 @@ public sealed class ShippedGame : IDisposable
 
     public bool RunUntilScene(string name, float maxSeconds = 10f) => RunUntil(() => SceneManager.ActiveScene.Name == name, maxSeconds);
 
+    /// <summary>Launches the game, plays its load button and closes day one's start window: the level scope's container.</summary>
+    public IObjectResolver StartDayOne()
+    {
+        Launch();
+        Run(1f);
+        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
+        if (!RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<Level.LevelScope>() is not null, 15f))
+            throw new InvalidOperationException("Day one's level scene was not reached.");
+        var container = LifetimeScope.Find<Level.LevelScope>()!.Container;
+        var start = (UI.Windows.StartWindow)container.Resolve<UiWindowsManager>().Windows[typeof(UI.Windows.StartWindow)];
+        if (!RunUntil(() => Shown(start), 2f)) throw new InvalidOperationException("Day one's start window was not shown.");
+        start.AnimateClose();
+        if (!RunUntil(() => !Shown(start), 5f)) throw new InvalidOperationException("Day one's start window did not close.");
+        return container;
+    }
+
     /// <summary>A window the player sees: shown and its object active.</summary>
     public static bool Shown(IUiWindow? w) => w is not null && w.IsShown.Value && w.WindowObject.ActiveSelf;
 

@@ -13,33 +13,26 @@ namespace Morrowfen.Engine;
 /// </summary>
 public struct PooledValueTaskMethodBuilder
 {
-    private PooledValueTaskBox<VoidResult>? _box;
-    private Exception? _error;
+    // The valued builder with nothing for its value: one piece of code for both.
+    private PooledValueTaskMethodBuilder<VoidResult> _inner;
 
     public static PooledValueTaskMethodBuilder Create() => default;
 
-    public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine => stateMachine.MoveNext();
+    public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine => _inner.Start(ref stateMachine);
 
     public void SetStateMachine(IAsyncStateMachine stateMachine) { }
 
-    public void SetResult() => _box?.SetResult(default);
+    public void SetResult() => _inner.SetResult(default);
 
-    public void SetException(Exception exception)
-    {
-        if (_box is null) _error = exception;
-        else _box.SetException(exception);
-    }
+    public void SetException(Exception exception) => _inner.SetException(exception);
 
-    public ValueTask Task =>
-        _box is not null ? new ValueTask(_box, _box.Version) : _error is not null ? ValueTask.FromException(_error) : default;
+    public ValueTask Task => _inner.WithoutValue;
 
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
-        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
-        awaiter.OnCompleted(PooledValueTaskBox<VoidResult>.For(ref _box, ref stateMachine));
+        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine => _inner.AwaitOnCompleted(ref awaiter, ref stateMachine);
 
     public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
-        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
-        awaiter.UnsafeOnCompleted(PooledValueTaskBox<VoidResult>.For(ref _box, ref stateMachine));
+        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine => _inner.AwaitUnsafeOnCompleted(ref awaiter, ref stateMachine);
 }
 
 /// <summary>The builder of an <c>async ValueTask&lt;T&gt;</c> method with pooled boxes; see <see cref="PooledValueTaskMethodBuilder"/>.</summary>
@@ -69,6 +62,9 @@ public struct PooledValueTaskMethodBuilder<T>
 
     public ValueTask<T> Task =>
         _box is not null ? new ValueTask<T>(_box, _box.Version) : _error is not null ? ValueTask.FromException<T>(_error) : new ValueTask<T>(_result);
+
+    internal ValueTask WithoutValue =>
+        _box is not null ? new ValueTask(_box, _box.Version) : _error is not null ? ValueTask.FromException(_error) : default;
 
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>

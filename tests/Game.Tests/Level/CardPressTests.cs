@@ -16,15 +16,7 @@ public sealed class CardPressTests : IDisposable
     [Fact]
     public void A_click_on_the_first_card_spawns_its_zombie_and_the_zombie_walks()
     {
-        _game.Launch();
-        _game.Run(1f);
-        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
-        Assert.True(_game.RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
-        var container = LifetimeScope.Find<LevelScope>()!.Container;
-        var start = (StartWindow)container.Resolve<UiWindowsManager>().Windows[typeof(StartWindow)];
-        Assert.True(_game.RunUntil(() => ShippedGame.Shown(start), 2f));
-        start.AnimateClose();
-        Assert.True(_game.RunUntil(() => !ShippedGame.Shown(start), 5f));
+        var container = _game.StartDayOne();
 
         var registry = container.Resolve<EnemiesContainer>();
         var card = container.Resolve<CardDeckUI>().cards[0];

@@ -1,8 +1,5 @@
 using Data.GameResources;
 using Level;
-using SceneManagement;
-using UI;
-using UI.Windows;
 using Units;
 
 namespace Morrowfen.Game.Tests.Level;
@@ -21,15 +18,7 @@ public sealed class LevelFrameAllocationTests : IDisposable
     [Fact]
     public void A_level_frame_after_warm_up_allocates_nothing()
     {
-        _game.Launch();
-        _game.Run(1f);
-        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
-        Assert.True(_game.RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
-        var container = LifetimeScope.Find<LevelScope>()!.Container;
-        var start = (StartWindow)container.Resolve<UiWindowsManager>().Windows[typeof(StartWindow)];
-        Assert.True(_game.RunUntil(() => ShippedGame.Shown(start), 2f));
-        start.AnimateClose();
-        Assert.True(_game.RunUntil(() => !ShippedGame.Shown(start), 5f));
+        var container = _game.StartDayOne();
 
         var deck = container.Resolve<CardDeck>();
         var storage = container.Resolve<LevelResourceStorage>();
