@@ -4,6 +4,7 @@ using Data.Units;
 using Data.Weapon;
 using Level;
 using Morrowfen.Engine;
+using Morrowfen.Game.Testing;
 using Units;
 using Units.Weapons.Projectiles;
 using Utils;
@@ -28,7 +29,8 @@ public sealed class ProjectilesScenario : IBenchScenario
         const int zombies = 500, towers = 8, flying = 400, frames = 300;
         using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 5 });
         SceneManager.CreateScene("Bench");
-        using var container = UnitBenchWorld.Build(out var registry);
+        using var field = new UnitField(groundSize: 200f);
+        var (container, registry) = (field.Container, field.Registry);
         var pool = container.Resolve<ObjectPool>();
 
         var walker = Resources.Load<ZombieUnitConfig>("Configs/Units/Walker");

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Data.Units;
 using Level;
 using Morrowfen.Engine;
+using Morrowfen.Game.Testing;
 using Units;
 using Utils;
 using VFX.WorldIndication;
@@ -23,7 +24,8 @@ public sealed class UnitsScenario : IBenchScenario
         const int zombies = 500, frames = 300;
         using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 9 });
         SceneManager.CreateScene("Bench");
-        using var container = UnitBenchWorld.Build(out var registry);
+        using var field = new UnitField(groundSize: 200f);
+        var (container, registry) = (field.Container, field.Registry);
         var received = 0f;
         container.Resolve<ISubscriber<DamageReceiveEvent>>().Subscribe(m => received += m.DamageValue);
 

@@ -24,7 +24,6 @@ Directory.CreateDirectory(output);
     ("GroundDirt", Ground.Dirt()),
     .. BoosterIcons.All(),
     .. RarityFrames.All(),
-    .. Portraits.All(),
 ];
 
 foreach (var (name, picture) in pictures)

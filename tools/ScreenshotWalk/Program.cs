@@ -109,7 +109,9 @@ var select = (SelectCardsWindow)windows.Windows[typeof(SelectCardsWindow)];
 RunUntil(() => Shown(select), 12);
 Run(1.2f);
 if (!levelOnly) Shot("3-card-offer");
-typeof(SelectCardsWindow).GetField("_selectedCardIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(select, 0);
+// The first offered card's own button, as the player's click would press it.
+var firstView = select.Views[0];
+(select.OfferedCards[0] is Data.Cards.CoreGetUnitCard ? firstView.getUnitCardUI?.button : firstView.getEffectCardUI?.button)?.OnClick.Invoke();
 RunUntil(() => Time.TimeScale == 1f, 3);
 
 var deck = container.Resolve<CardDeck>();

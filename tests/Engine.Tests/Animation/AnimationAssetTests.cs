@@ -6,11 +6,11 @@ namespace Morrowfen.Engine.Tests.Animation;
 /// <summary>This area's assets through the asset system: controllers, clips and overrides, mixers and sounds.</summary>
 public sealed class AnimationAssetTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void JsonController_WithClipAssetsAndAnOverride_LoadsAndPlays()
+    public void Json_controller_with_clip_assets_and_an_override_loads_and_plays()
     {
         _f.Write("Animations/Walker/Idle.json", """{ "$type": "Morrowfen.Engine.AnimationClip", "length": 1, "loop": true }""");
         _f.Write("Animations/Walker/Attack.json", """
@@ -72,7 +72,7 @@ public sealed class AnimationAssetTests : IDisposable
     }
 
     [Fact]
-    public void Sounds_AreSharedAssets_ABrokenOneNamesItsFile()
+    public void Sounds_are_shared_assets_a_broken_one_names_its_file()
     {
         _f.WriteBytes("Audio/Beep.wav", Wav.Encode16([0f, 0.5f, -0.5f], 1, 8000));
         _f.WriteBytes("Audio/Broken.wav", "RIFF\0\0\0\0WAVEjunk"u8.ToArray());

@@ -73,7 +73,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void EventsCrossedInOneStep_FireOnceEach_InTimeOrder()
+    public void Events_crossed_in_one_step_fire_once_each_in_time_order()
     {
         var clip = Clip("Combo", 1f, false, (0.5f, "c"), (0.1f, "a"), (0.3f, "b"), (0.9f, "late"));
         var ctrl = UnitController(attackClip: clip);
@@ -88,7 +88,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void LoopingClipEvents_FireEveryCycle_EvenWhenOneStepSpansSeveralCycles()
+    public void Looping_clip_events_fire_every_cycle_even_when_one_step_spans_several_cycles()
     {
         var loopClip = Clip("Walk", 0.1f, true, (0f, "step"), (0.05f, "mid"));
         var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "Walk", clip = loopClip } } } } };
@@ -98,7 +98,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void HeldNonLoopingClip_NormalisedTimeRisesPastOne()
+    public void Held_non_looping_clip_normalised_time_rises_past_one()
     {
         var (a, sink) = Make(UnitController());
         a.SetTrigger("on_dead");
@@ -113,7 +113,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Trigger_StaysSetUntilATransitionConsumesIt()
+    public void Trigger_stays_set_until_a_transition_consumes_it()
     {
         var (a, _) = Make(UnitController());
         a.SetTrigger("on_dead");
@@ -129,7 +129,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ExitTime_ReturnsToIdle_CarryingTheRestOfTheStep()
+    public void Exit_time_returns_to_idle_carrying_the_rest_of_the_step()
     {
         var (a, _) = Make(UnitController());
         a.SetTrigger("on_attack");
@@ -141,7 +141,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void SpeedParameter_AndAnimatorSpeed_ScaleStateTime()
+    public void Speed_parameter_and_animator_speed_scale_state_time()
     {
         var (a, _) = Make(UnitController());
         a.SetFloat("attack_speed_mult", 2f);
@@ -152,7 +152,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TimeScaleZero_FreezesScaledAnimators_NotUnscaledOnes()
+    public void Time_scale_zero_freezes_scaled_animators_not_unscaled_ones()
     {
         var (scaled, _) = Make(UnitController());
         var (unscaled, _) = Make(UnitController());
@@ -164,7 +164,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ReEnabling_ResetsToTheDefaultStateAndParameterValues()
+    public void Re_enabling_resets_to_the_default_state_and_parameter_values()
     {
         var (a, _) = Make(UnitController());
         a.SetBool("alive", false);
@@ -178,7 +178,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Parameters_ByNameOrHash_UnknownOrWrongKindReadZeroAndWarnOnce()
+    public void Parameters_by_name_or_hash_unknown_or_wrong_kind_read_zero_and_warn_once()
     {
         var (a, _) = Make(UnitController());
         var warnings = new List<string>();
@@ -201,7 +201,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void OverrideController_ReplacesClips_AndASwapKeepsStateAndParameters()
+    public void Override_controller_replaces_clips_and_a_swap_keeps_state_and_parameters()
     {
         var baseCtrl = UnitController();
         var attack = baseCtrl.layers[0].states[1].clip!;
@@ -222,7 +222,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void EventWithoutArgumentMethod_AndMissingReceiver_AreHandled()
+    public void Event_without_argument_method_and_missing_receiver_are_handled()
     {
         var clip = new AnimationClip { Name = "Animations/Blink", length = 1f, events = { new AnimationEvent { time = 0.1f, function = "Ping" }, new AnimationEvent { time = 0.2f, function = "Nobody" } } };
         var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "A", clip = clip } } } } };
@@ -237,7 +237,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ProceduralTracks_PoseNamedChildren()
+    public void Procedural_tracks_pose_named_children()
     {
         var clip = new AnimationClip
         {
@@ -263,7 +263,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BrokenController_LogsAndDoesNotCrash()
+    public void Broken_controller_logs_and_does_not_crash()
     {
         var errors = new List<string>();
         void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
@@ -284,7 +284,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void InstantiatedCopy_AnimatesItsOwnChildren_AndCallsItsOwnListener()
+    public void Instantiated_copy_animates_its_own_children_and_calls_its_own_listener()
     {
         var clip = new AnimationClip
         {

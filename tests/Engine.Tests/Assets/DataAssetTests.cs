@@ -5,7 +5,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class DataAssetTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
 
     public void Dispose() => _f.Dispose();
 
@@ -21,7 +21,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void EveryLoadAndEveryReference_GiveTheSameInstance_AndLoadAllIsOrderedByPath()
+    public void Every_load_and_every_reference_give_the_same_instance_and_load_all_is_ordered_by_path()
     {
         WriteWeapons();
         _f.Write("Configs/Units/Walker.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Walker", "DefaultWeapon": "@Configs/Weapons/Claw" }""");
@@ -43,7 +43,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void Values_LoadByDeclaredType_IncludingPolymorphicListsOfStructsAndClasses()
+    public void Values_load_by_declared_type_including_polymorphic_lists_of_structs_and_classes()
     {
         WriteWeapons();
         _f.Write("Configs/Other.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Other" }""");
@@ -101,7 +101,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void CyclicReferencesBetweenAssets_Resolve()
+    public void Cyclic_references_between_assets_resolve()
     {
         _f.Write("Configs/A.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/B" }""");
         _f.Write("Configs/B.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/A" }""");
@@ -151,7 +151,7 @@ public sealed class DataAssetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MalformedBytes))]
-    public void MalformedUtf8_IsRefusedAtParse_NamingLineAndColumn_AndCachesNothing(string where, string json, byte[] bad)
+    public void Malformed_utf_8_is_refused_at_parse_naming_line_and_column_and_caches_nothing(string where, string json, byte[] bad)
     {
         _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Good" }""");
         var lines = ("// " + where + "\n" + json).Split('~');
@@ -172,7 +172,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void MalformedUtf8_InATextAsset_IsAnAssetError()
+    public void Malformed_utf_8_in_a_text_asset_is_an_asset_error()
     {
         _f.WriteBytes("Shaders/Bad.frag.glsl", "void main() {\n}"u8.ToArray().Concat(new byte[] { 0xFF }).ToArray());
         var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<TextAsset>("Shaders/Bad.frag"));
@@ -181,7 +181,7 @@ public sealed class DataAssetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void BrokenAssets_FailWithOneLineNamingFilePathAndProblem_AndCacheNothing(string json, string file, string path, string problem)
+    public void Broken_assets_fail_with_one_line_naming_file_path_and_problem_and_cache_nothing(string json, string file, string path, string problem)
     {
         _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig", "Title": "Good" }""");
         _f.Write("Configs/Broken.json", $$"""{ "$type": "{{T}}UnitConfig", "Tint": "red" }""");
@@ -205,7 +205,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void AFailureDeepInAReferencedAsset_DropsEveryAssetTheLoadCreated()
+    public void A_failure_deep_in_a_referenced_asset_drops_every_asset_the_load_created()
     {
         _f.Write("Configs/A.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/B" }""");
         _f.Write("Configs/B.json", $$"""{ "$type": "{{T}}UnitConfig", "Next": "@Configs/C" }""");
@@ -221,7 +221,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void Sounds_LoadAsSharedClips_AndABrokenOneIsAnAssetError()
+    public void Sounds_load_as_shared_clips_and_a_broken_one_is_an_asset_error()
     {
         _f.WriteBytes("Audio/Beep.wav", Wav.Encode16(new float[] { 0f, 0.5f, -0.5f, 0f }, 1, 8000));
         _f.WriteBytes("Audio/Broken.wav", "RIFF\0\0\0\0JUNK"u8.ToArray());
@@ -233,7 +233,7 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
-    public void MissingFile_AndWrongRequestedType_AreAssetErrors()
+    public void Missing_file_and_wrong_requested_type_are_asset_errors()
     {
         _f.Write("Configs/Good.json", $$"""{ "$type": "{{T}}UnitConfig" }""");
         var missing = Assert.Throws<AssetLoadException>(() => Resources.Load<UnitConfig>("Configs/Nothing"));

@@ -6,7 +6,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class PngDecoderTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
 
     public void Dispose() => _f.Dispose();
 
@@ -26,7 +26,7 @@ public sealed class PngDecoderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void Decodes_EveryColourTypeDepthAndFilter_BottomRowFirst(int colorType, int depth, bool interlaced)
+    public void Decodes_every_colour_type_depth_and_filter_bottom_row_first(int colorType, int depth, bool interlaced)
     {
         var (png, expected) = Encode(colorType, depth, interlaced);
         _f.WriteBytes("Textures/Image.png", png);
@@ -52,7 +52,7 @@ public sealed class PngDecoderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void DamagedFiles_AreReportedNotDrawn(string damage, string problem)
+    public void Damaged_files_are_reported_not_drawn(string damage, string problem)
     {
         var (png, _) = Encode(6, 8, false);
         var idat = IndexOfChunk(png, "IDAT");
@@ -75,7 +75,7 @@ public sealed class PngDecoderTests : IDisposable
     }
 
     [Fact]
-    public void EveryTruncation_AndRandomDamage_GiveATextureOrAnAssetError()
+    public void Every_truncation_and_random_damage_give_a_texture_or_an_asset_error()
     {
         var (png, _) = Encode(3, 4, true);
         var rng = new System.Random(7);

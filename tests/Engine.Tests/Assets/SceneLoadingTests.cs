@@ -4,7 +4,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     private const string T = "Morrowfen.Engine.Tests.Assets.";
 
     public SceneLoadingTests()
@@ -24,7 +24,7 @@ public sealed class SceneLoadingTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void LoadScene_SwitchesAtTheEndOfTheFrame_KeepsPersistentObjects_AndLinksAcrossRoots()
+    public void Load_scene_switches_at_the_end_of_the_frame_keeps_persistent_objects_and_links_across_roots()
     {
         var old = new SceneObject("OldThing");
         var kept = new SceneObject("Kept");
@@ -52,7 +52,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task LoadSceneAsync_ReportsProgress_AndResumesAfterAwakeBeforeStart()
+    public async Task Load_scene_async_reports_progress_and_resumes_after_awake_before_start()
     {
         var op = SceneManager.LoadSceneAsync("Level");
         var waiter = Wait(op);
@@ -77,7 +77,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void BrokenScene_ThrowsAtTheCall_AndLeavesTheCurrentSceneAlone()
+    public void Broken_scene_throws_at_the_call_and_leaves_the_current_scene_alone()
     {
         var before = new SceneObject("Before");
         var ex = Assert.Throws<AssetLoadException>(() => SceneManager.LoadScene("Broken"));
@@ -92,7 +92,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task BrokenSceneAsync_FailsTheOperation_AndAwaitingItThrows()
+    public async Task Broken_scene_async_fails_the_operation_and_awaiting_it_throws()
     {
         var op = SceneManager.LoadSceneAsync("Broken");
         _f.Loop.Step();
@@ -104,7 +104,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task ABackgroundBuild_ThatFailsWithAnyError_EndsLikeABrokenAsset()
+    public async Task A_background_build_that_fails_with_any_error_ends_like_a_broken_asset()
     {
         _f.Write("Templates/Fragile.json", $$"""{ "components": [ { "$type": "{{T}}Fragile" } ] }""");
         _f.Write("Scenes/Odd.json", """[ "@Templates/Fragile" ]""");

@@ -5,7 +5,7 @@ namespace Morrowfen.Engine.Tests.Assets;
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     private const string T = "Morrowfen.Engine.Tests.Assets.";
 
     public TemplateTests() => Probe.Events.Clear();
@@ -51,7 +51,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Template_BuildsTheTreeWithItsPlacementLayersAndFields()
+    public void Template_builds_the_tree_with_its_placement_layers_and_fields()
     {
         WriteUnitTemplate();
         var root = Resources.Load<SceneObject>("Templates/Unit");
@@ -87,7 +87,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Instantiate_RemapsReferencesIntoTheCopy_AndKeepsOutsideOnes()
+    public void Instantiate_remaps_references_into_the_copy_and_keeps_outside_ones()
     {
         WriteUnitTemplate();
         var template = Resources.Load<SceneObject>("Templates/Unit");
@@ -111,7 +111,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void InactiveTemplate_CopyStaysInactiveAndUnawakened_UntilActivated()
+    public void Inactive_template_copy_stays_inactive_and_unawakened_until_activated()
     {
         WriteUnitTemplate(active: false);
         var copy = EngineObject.Instantiate(Resources.Load<SceneObject>("Templates/Unit"));
@@ -140,7 +140,7 @@ public sealed class TemplateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplateFailures))]
-    public void BrokenTemplates_FailWithFilePathAndProblem(string json, string path, string problem)
+    public void Broken_templates_fail_with_file_path_and_problem(string json, string path, string problem)
     {
         _f.Write("Templates/Bad.json", json);
         var ex = Assert.Throws<AssetLoadException>(() => Resources.Load<SceneObject>("Templates/Bad"));

@@ -155,7 +155,7 @@ public sealed class FrameAsyncTests : IDisposable
     }
 
     [Fact]
-    public void SuppressCancellationThrow_reports_cancellation_as_true_and_completion_as_false()
+    public void Suppress_cancellation_throw_reports_cancellation_as_true_and_completion_as_false()
     {
         using var cts = new CancellationTokenSource();
         var results = new List<bool>();
@@ -180,7 +180,7 @@ public sealed class FrameAsyncTests : IDisposable
     }
 
     [Fact]
-    public void WaitUntil_tests_once_per_update_phase_and_WaitWhile_inverts()
+    public void Wait_until_tests_once_per_update_phase_and_wait_while_inverts()
     {
         var flag = false;
         var tests = 0;
@@ -212,7 +212,7 @@ public sealed class FrameAsyncTests : IDisposable
     }
 
     [Fact]
-    public void WaitUntil_completes_at_once_when_the_condition_already_holds()
+    public void Wait_until_completes_at_once_when_the_condition_already_holds()
     {
         Assert.True(Async.WaitUntil(() => true).IsCompleted);
         Assert.False(Async.WaitWhile(() => true).IsCompleted);

@@ -44,10 +44,10 @@ public sealed class AudioTests : IDisposable
     [InlineData(-200f, 0f)]
     [InlineData(float.NegativeInfinity, 0f)]
     [InlineData(40f, 10f)] // boosts stop at +20 dB
-    public void Decibels_ToLinear(float db, float expected) => Assert.Equal(expected, Decibels.ToLinear(db), 4);
+    public void Decibels_to_linear(float db, float expected) => Assert.Equal(expected, Decibels.ToLinear(db), 4);
 
     [Fact]
-    public void SliderFractionZero_GivesMinusInfinity_WhichTheMixerTakesAsSilence()
+    public void Slider_fraction_zero_gives_minus_infinity_which_the_mixer_takes_as_silence()
     {
         var db = Decibels.FromFraction(0f);
         Assert.Equal(float.NegativeInfinity, db);
@@ -61,7 +61,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void GroupGains_MultiplyDownTheTree_AndUnknownParametersAreRefused()
+    public void Group_gains_multiply_down_the_tree_and_unknown_parameters_are_refused()
     {
         var m = Mixer();
         m.SetFloat("SoundVolume", Decibels.FromFraction(0.5f));
@@ -74,7 +74,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Source_MixesThroughItsGroup_AndStopsAtTheClipEnd()
+    public void Source_mixes_through_its_group_and_stops_at_the_clip_end()
     {
         var output = new CapturingOutput(4);
         AudioSystem.Current.UseOutput(output);
@@ -95,7 +95,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void LoopingSource_WrapsAround_AndSilenceBelowMinus80()
+    public void Looping_source_wraps_around_and_silence_below_minus_80()
     {
         var output = new CapturingOutput(5);
         AudioSystem.Current.UseOutput(output);
@@ -114,7 +114,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void ACrowdOnOneClip_IsHeardAsAFewVoices_AndOtherClipsAreNotHeldBack()
+    public void A_crowd_on_one_clip_is_heard_as_a_few_voices_and_other_clips_are_not_held_back()
     {
         AudioSystem.Current.UseOutput(new CapturingOutput(4));
         var audio = AudioSystem.Current;
@@ -139,7 +139,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void OneShot_PlaysThroughItsGroup_AndFreesItsVoiceAtTheEnd()
+    public void One_shot_plays_through_its_group_and_frees_its_voice_at_the_end()
     {
         var output = new CapturingOutput(4);
         AudioSystem.Current.UseOutput(output);
@@ -155,7 +155,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADevice_PlayheadsMoveOnRealTime_AndOneWarningIsLogged()
+    public void Without_a_device_playheads_move_on_real_time_and_one_warning_is_logged()
     {
         var warnings = new List<string>();
         void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
@@ -179,7 +179,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void DisablingASource_StopsIt_PlayOnAwakeStartsIt()
+    public void Disabling_a_source_stops_it_play_on_awake_starts_it()
     {
         var o = new SceneObject("s");
         o.SetActive(false);
@@ -199,7 +199,7 @@ public sealed class AudioTests : IDisposable
     [InlineData(16)]
     [InlineData(24)]
     [InlineData(32)]
-    public void Wav_DecodesPcmDepths(int bits)
+    public void Wav_decodes_pcm_depths(int bits)
     {
         var values = new[] { 0f, 0.5f, -0.5f, 0.99f };
         var bytes = bits / 8;
@@ -215,7 +215,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Wav_EncodedThenDecoded_IsTheSameSound()
+    public void Wav_encoded_then_decoded_is_the_same_sound()
     {
         float[] stereo = [0f, 0.25f, -1f, 1f, 0.5f, -0.5f];
         var clip = Wav.Decode(Wav.Encode16(stereo, 2, 44100), "round");
@@ -229,7 +229,7 @@ public sealed class AudioTests : IDisposable
     [InlineData("no data")]
     [InlineData("mp3 inside")]
     [InlineData("zero rate")]
-    public void Wav_BrokenFiles_FailWithAClearMessage(string kind)
+    public void Wav_broken_files_fail_with_a_clear_message(string kind)
     {
         var bytes = kind switch
         {
@@ -244,7 +244,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void MissingSound_LogsAnErrorAndGivesNull()
+    public void Missing_sound_logs_an_error_and_gives_null()
     {
         var errors = 0;
         void OnLog(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("Audio/Nope")) errors++; }

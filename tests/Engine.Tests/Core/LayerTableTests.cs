@@ -15,7 +15,7 @@ public sealed class LayerTableTests
 
     [Theory]
     [MemberData(nameof(DamagedTables))]
-    public void ADamagedLayerTable_GivesTheBuiltInLayers_WithOneError(byte[] content)
+    public void A_damaged_layer_table_gives_the_built_in_layers_with_one_error(byte[] content)
     {
         var previous = ResourcePaths.Root;
         var root = Directory.CreateTempSubdirectory("mf-layers").FullName;

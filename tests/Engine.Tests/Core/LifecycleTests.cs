@@ -33,7 +33,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AwakeAndEnableRunAtOnce_StartRunsBeforeTheFirstUpdate()
+    public void Awake_and_enable_run_at_once_start_runs_before_the_first_update()
     {
         var o = new SceneObject("a");
         Make(o, "a");
@@ -44,7 +44,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InactiveTree_IsAwakenedOnlyWhenActivated_AndOnlyOnce()
+    public void Inactive_tree_is_awakened_only_when_activated_and_only_once()
     {
         var root = new SceneObject("root");
         root.SetActive(false);
@@ -67,7 +67,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyDuringUpdate_TakesEffectAtEndOfFrame_AndOthersStillUpdate()
+    public void Destroy_during_update_takes_effect_at_end_of_frame_and_others_still_update()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -87,7 +87,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyImmediate_RunsCallbacksAtOnce_ForChildrenToo()
+    public void Destroy_immediate_runs_callbacks_at_once_for_children_too()
     {
         var a = new SceneObject("a");
         var c = new SceneObject("c");
@@ -102,7 +102,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void BehaviourAddedDuringUpdate_StartsNextFrame()
+    public void Behaviour_added_during_update_starts_next_frame()
     {
         var a = new SceneObject("a");
         var ra = Make(a, "a");
@@ -120,7 +120,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DisabledBehaviour_GetsNoStartOrUpdateUntilEnabled()
+    public void Disabled_behaviour_gets_no_start_or_update_until_enabled()
     {
         var a = new SceneObject("a");
         var r = Make(a, "a");
@@ -133,7 +133,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InstantiatingInactiveTemplate_DoesNotAwaken_ActiveCopyAwakensAfterHook()
+    public void Instantiating_inactive_template_does_not_awaken_active_copy_awakens_after_hook()
     {
         var template = SceneObject.CreateDetached("T");
         Make(template, "t");
@@ -158,7 +158,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Clone_RemapsReferencesInsideTheTree_KeepsOutsideOnes()
+    public void Clone_remaps_references_inside_the_tree_keeps_outside_ones()
     {
         var outside = new SceneObject("outside");
         var template = SceneObject.CreateDetached("T");
@@ -181,7 +181,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ExceptionInUpdate_IsLoggedInNonStrictMode_AndTheFrameGoesOn()
+    public void Exception_in_update_is_logged_in_non_strict_mode_and_the_frame_goes_on()
     {
         _t.Dispose();
         using var loop = new GameLoop(new GameLoopOptions { Strict = false });
@@ -202,7 +202,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentQueries_RespectInactiveObjects()
+    public void Component_queries_respect_inactive_objects()
     {
         var root = new SceneObject("root");
         var child = new SceneObject("child");
@@ -241,7 +241,7 @@ public sealed class DestroyTokenTests : IDisposable
     private sealed class Worker : Behaviour;
 
     [Fact]
-    public void DestroyToken_IsCancelled_ForLiveAndDetachedObjects()
+    public void Destroy_token_is_cancelled_for_live_and_detached_objects()
     {
         var live = new SceneObject("live").AddComponent<Worker>();
         var detached = SceneObject.CreateDetached("template").AddComponent<Worker>();

@@ -18,7 +18,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AFullDisk_DropsTheFileWrites_WithOneLineOnStderr_AndLoggingGoesOn()
+    public void A_full_disk_drops_the_file_writes_with_one_line_on_stderr_and_logging_goes_on()
     {
         const string full = "/dev/full"; // every write fails with "no space left on device"
         if (!File.Exists(full)) return;
@@ -44,7 +44,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void TheLogOfThePreviousRun_IsKeptBesideTheNewOne()
+    public void The_log_of_the_previous_run_is_kept_beside_the_new_one()
     {
         var path = Path.Combine(_dir, "morrowfen.log");
         for (var run = 1; run <= 3; run++)
@@ -59,7 +59,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AOneLineError_IsWrittenOncePerRun_HoweverManyCatchItAndLogIt()
+    public void A_one_line_error_is_written_once_per_run_however_many_catch_it_and_log_it()
     {
         var path = Path.Combine(_dir, "morrowfen.log");
         var seen = 0;

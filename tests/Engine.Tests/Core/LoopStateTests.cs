@@ -6,7 +6,7 @@ namespace Morrowfen.Engine.Tests.Core;
 public sealed class LoopStateTests
 {
     [Fact]
-    public void ScreenSize_DataPath_AndAQuitRequest_EndWithTheirLoop()
+    public void Screen_size_data_path_and_a_quit_request_end_with_their_loop()
     {
         var folder = Path.Combine(Path.GetTempPath(), "mf-loop-state");
         using (new GameLoop(new GameLoopOptions { DataFolder = folder }))

@@ -8,7 +8,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void ValuesSurviveASaveAndReload_WithDefaultsForMissingKeys()
+    public void Values_survive_a_save_and_reload_with_defaults_for_missing_keys()
     {
         var s = new SettingsStore(_dir);
         s.SetInt("CurrentLevel", 2);
@@ -39,7 +39,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void CorruptFile_GivesDefaults_OneWarning_AndIsKeptAside(byte[] content)
+    public void Corrupt_file_gives_defaults_one_warning_and_is_kept_aside(byte[] content)
     {
         var path = Path.Combine(_dir, SettingsStore.FileName);
         File.WriteAllBytes(path, content);
@@ -56,7 +56,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASettingsPathThatIsAFolder_IsReportedAtStart_AndEverySaveFailsQuietlyWithoutThrowing()
+    public void A_settings_path_that_is_a_folder_is_reported_at_start_and_every_save_fails_quietly_without_throwing()
     {
         var path = Path.Combine(_dir, SettingsStore.FileName);
         Directory.CreateDirectory(path);
@@ -84,7 +84,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AStaleTemporaryFromASaveThatWasCut_IsRemovedAtStart_AndTheSettingsKept()
+    public void A_stale_temporary_from_a_save_that_was_cut_is_removed_at_start_and_the_settings_kept()
     {
         var path = Path.Combine(_dir, SettingsStore.FileName);
         File.WriteAllText(path, "{\"CurrentLevel\": 2}");
@@ -109,7 +109,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DataFolder_PrefersTheOptionThenTheEnvironment()
+    public void Data_folder_prefers_the_option_then_the_environment()
     {
         Assert.Equal(Path.GetFullPath("/tmp/x"), DataFolder.Resolve(new[] { "--frames", "3", "--data-dir", "/tmp/x" }));
         var old = Environment.GetEnvironmentVariable(DataFolder.EnvVariable);
@@ -134,7 +134,7 @@ public sealed class UrlOpenerTests
     [InlineData("https://example.org/\nrm -rf /", false)]
     [InlineData("not a url", false)]
     [InlineData("", false)]
-    public void OnlyWebAndMailAddressesAreOpened(string address, bool opened)
+    public void Only_web_and_mail_addresses_are_opened(string address, bool opened)
     {
         var seen = new List<string>();
         UrlOpener.Override = seen.Add;
@@ -153,7 +153,7 @@ public sealed class UrlOpenerTests
     }
 
     [Fact]
-    public void ARefusedAddress_IsLoggedOnOneShortLine_ThatForgesNothing()
+    public void A_refused_address_is_logged_on_one_short_line_that_forges_nothing()
     {
         var forged = "https://example.org/\n[error] forged line\r\u202Eevil";
         var huge = "https://example.org/?" + new string('a', 70_000) + "\n";

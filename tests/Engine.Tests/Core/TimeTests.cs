@@ -16,7 +16,7 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
-    public void FixedSteps_FollowScaledTime_AreCapped_AndStopAtTimeScaleZero()
+    public void Fixed_steps_follow_scaled_time_are_capped_and_stop_at_time_scale_zero()
     {
         var c = new SceneObject("c").AddComponent<FixedCounter>();
         _t.Step(0.0f); // Start
@@ -37,7 +37,7 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
-    public void Clocks_CountScaledAndUnscaledTimeApart()
+    public void Clocks_count_scaled_and_unscaled_time_apart()
     {
         Time.TimeScale = 0.5f;
         _t.Steps(10, 0.1f);
@@ -48,7 +48,7 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
-    public void Random_IsRepeatableForAState_AndRangesHoldTheirBounds()
+    public void Random_is_repeatable_for_a_state_and_ranges_hold_their_bounds()
     {
         Random.InitState(42);
         var a = Enumerable.Range(0, 20).Select(_ => Random.Range(0, 5)).ToArray();
@@ -68,7 +68,7 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
-    public void LayerMasks_AreBuiltFromNames_AndUnknownNamesAreRefused()
+    public void Layer_masks_are_built_from_names_and_unknown_names_are_refused()
     {
         Assert.Equal((1 << 4) | (1 << 8), LayerMask.GetMask("Water", "Ground").Value);
         Assert.Equal(9, LayerMask.NameToLayer("ObstacleHit"));

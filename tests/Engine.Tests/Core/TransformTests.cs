@@ -25,7 +25,7 @@ public sealed class TransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RotationCases))]
-    public void EulerRotatesInTheEnginesSpace(Vector3 euler, Vector3 input, Vector3 expected)
+    public void Euler_rotates_in_the_engines_space(Vector3 euler, Vector3 input, Vector3 expected)
     {
         Near(expected, Vector3.Transform(input, EngineMath.Euler(euler)));
     }
@@ -34,7 +34,7 @@ public sealed class TransformTests : IDisposable
     [InlineData(10, 20, 30)]
     [InlineData(-45, 170, 5)]
     [InlineData(89, 0, 0)]
-    public void EulerRoundTrips(float x, float y, float z)
+    public void Euler_round_trips(float x, float y, float z)
     {
         var q = EngineMath.Euler(x, y, z);
         var back = EngineMath.Euler(EngineMath.ToEuler(q));
@@ -42,7 +42,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void LookRotation_PointsForwardAtTheTarget()
+    public void Look_rotation_points_forward_at_the_target()
     {
         var o = new SceneObject("o");
         o.Transform.Position = new Vector3(1, 0, 1);
@@ -53,7 +53,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void WorldPlacement_FollowsParents_AndSetParentCanKeepIt()
+    public void World_placement_follows_parents_and_set_parent_can_keep_it()
     {
         var parent = new SceneObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
@@ -78,7 +78,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void HasChanged_IsSetForDescendants_AndClearedByTheUser()
+    public void Has_changed_is_set_for_descendants_and_cleared_by_the_user()
     {
         var parent = new SceneObject("p").Transform;
         var child = new SceneObject("c").Transform;
@@ -89,7 +89,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void FindByPath_AndReparentingUnderOwnChildIsRefused()
+    public void Find_by_path_and_reparenting_under_own_child_is_refused()
     {
         var root = new SceneObject("root").Transform;
         var body = new SceneObject("Body").Transform;

@@ -310,7 +310,7 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
-    public void InjectGameObject_reaches_inactive_objects_and_Instantiate_injects_before_Awake()
+    public void Inject_game_object_reaches_inactive_objects_and_instantiate_injects_before_awake()
     {
         using var c = Build(b => b.Register<Service>(Lifetime.Singleton).As<IService>());
         var root = new SceneObject("root");

@@ -42,7 +42,7 @@ public sealed class EffectDrawingTests
     }
 
     [Fact]
-    public void EffectRenderersWithoutMaterials_DrawByTheEffectTagInTheTransparentQueue_WithTheirOwnTextures()
+    public void Effect_renderers_without_materials_draw_by_the_effect_tag_in_the_transparent_queue_with_their_own_textures()
     {
         using var f = new RenderFixture();
         var cam = f.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
@@ -105,7 +105,7 @@ public sealed class EffectDrawingTests
     }
 
     [Fact]
-    public void WorldText_FollowsItsPlainFields_AndSitsOnTheBaselineInsideItsLine()
+    public void World_text_follows_its_plain_fields_and_sits_on_the_baseline_inside_its_line()
     {
         using var f = new RenderFixture();
         var text = At<WorldText>("label", Vector3.Zero);
@@ -139,7 +139,7 @@ public sealed class EffectDrawingTests
     }
 
     [Fact]
-    public void SpriteFlips_SetAfterTheFirstDraw_RebuildTheQuad()
+    public void Sprite_flips_set_after_the_first_draw_rebuild_the_quad()
     {
         using var f = new RenderFixture();
         var sprite = At<SpriteRenderer>("sprite", Vector3.Zero);

@@ -20,7 +20,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void RateAndBursts_EmitTheRightCounts_AndParticlesDieAtTheirLifetime()
+    public void Rate_and_bursts_emit_the_right_counts_and_particles_die_at_their_lifetime()
     {
         var p = Particles(new SceneObject("fx"), p =>
         {
@@ -45,7 +45,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void StopEmitting_LetsLiveParticlesFinish_ClearRemovesThem()
+    public void Stop_emitting_lets_live_particles_finish_clear_removes_them()
     {
         var p = Particles(new SceneObject("fx"), p => { p.emissionRate = 20f; p.startLifetime = 1f; });
         _t.Steps(2, 0.25f);
@@ -60,7 +60,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void IsAlive_WithChildren_SeesAChildStillEmitting()
+    public void Is_alive_with_children_sees_a_child_still_emitting()
     {
         var root = new SceneObject("root");
         var parent = Particles(root, p => { p.emissionRate = 0f; p.playOnAwake = false; });
@@ -78,7 +78,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void PlayOnAwake_StartsWhenActivated_NotOtherwise()
+    public void Play_on_awake_starts_when_activated_not_otherwise()
     {
         var o = new SceneObject("fx");
         var auto = Particles(o, p => p.playOnAwake = true);
@@ -93,7 +93,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void Gravity_LocalOrWorldSpace_SizeAndColourOverLife()
+    public void Gravity_local_or_world_space_size_and_colour_over_life()
     {
         var o = new SceneObject("fx");
         var world = Particles(o, p =>
@@ -119,7 +119,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void TimeScaleZero_FreezesScaledParticles()
+    public void Time_scale_zero_freezes_scaled_particles()
     {
         var p = Particles(new SceneObject("fx"), p => p.emissionRate = 10f);
         Time.TimeScale = 0;
@@ -128,7 +128,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void Trail_RecordsMovement_PointsExpire_ClearEmptiesIt()
+    public void Trail_records_movement_points_expire_clear_empties_it()
     {
         var o = new SceneObject("bullet");
         var trail = o.AddComponent<TrailRenderer>();
@@ -151,7 +151,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void CameraShake_StaysWithinAmplitude_EndsWhereItStarted_OnlyOnItsChannel()
+    public void Camera_shake_stays_within_amplitude_ends_where_it_started_only_on_its_channel()
     {
         var cam = new SceneObject("camera");
         cam.Transform.LocalPosition = new Vector3(0, 10, -5);
@@ -174,7 +174,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void EndlessShake_OnChosenAxes_RunsUntilStopped_AndUnscaledIgnoresPause()
+    public void Endless_shake_on_chosen_axes_runs_until_stopped_and_unscaled_ignores_pause()
     {
         var cam = new SceneObject("camera");
         var listener = cam.AddComponent<CameraShakeListener>();
@@ -189,7 +189,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void WorldText_LaysOutCentred_AndIsTintable()
+    public void World_text_lays_out_centred_and_is_tintable()
     {
         var t = new SceneObject("pop").AddComponent<WorldText>();
         t.Text = "37";
@@ -202,7 +202,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void Renderers_BuildMeshes_FromSpriteSizeAndLiveParticles()
+    public void Renderers_build_meshes_from_sprite_size_and_live_particles()
     {
         var tex = new Texture2D(64, 32);
         var sprite = Sprite.Create(tex, new Rect(0, 0, 64, 32), new Vector2(0.5f, 0f), pixelsPerUnit: 32f);

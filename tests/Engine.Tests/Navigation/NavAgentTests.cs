@@ -51,7 +51,7 @@ public sealed class NavAgentTests : IDisposable
     [InlineData(0f, true)]
     [InlineData(30f, true)]
     [InlineData(0f, false)] // marked with NavObstacle instead of the layer
-    public void AgentWalksRoundAWallToItsDestination(float yaw, bool byLayer)
+    public void Agent_walks_round_a_wall_to_its_destination(float yaw, bool byLayer)
     {
         Ground();
         var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 12), yaw, byLayer);
@@ -72,7 +72,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void ArrivalStopsOnThePointAndVelocitiesAreExactlyZero()
+    public void Arrival_stops_on_the_point_and_velocities_are_exactly_zero()
     {
         Ground();
         var agent = Agent(new Vector3(0, 0, 0), speed: 2f);
@@ -112,7 +112,7 @@ public sealed class NavAgentTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TwoCrowdsCrossWithoutPassingThroughEachOther(bool across)
+    public void Two_crowds_cross_without_passing_through_each_other(bool across)
     {
         Ground();
         var agents = Crowds(8, across);
@@ -132,7 +132,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void ACrowdSentToOnePointGathersRoundItWithoutOverlapping()
+    public void A_crowd_sent_to_one_point_gathers_round_it_without_overlapping()
     {
         Ground();
         var agents = new List<NavAgent>();
@@ -156,7 +156,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void ACrowdWalkingToPointsOnTwoRingsReachesEveryOne()
+    public void A_crowd_walking_to_points_on_two_rings_reaches_every_one()
     {
         // Points 1.2 apart for walkers 1.0 wide: those heading for the far side shoulder past those already there.
         Ground();
@@ -178,7 +178,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void TwoAgentsMeetingExactlyHeadOnPassEachOther()
+    public void Two_agents_meeting_exactly_head_on_pass_each_other()
     {
         Ground();
         var a = Agent(new Vector3(-6, 0, 0));
@@ -191,7 +191,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void TheSameRunRepeatsExactly()
+    public void The_same_run_repeats_exactly()
     {
         Vector3[] Run()
         {
@@ -208,7 +208,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void AvoidanceOff_AgentsNeitherSteerNorArePushed()
+    public void Avoidance_off_agents_neither_steer_nor_are_pushed()
     {
         Ground();
         var a = Agent(new Vector3(-5, 0, 0));
@@ -229,7 +229,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void AStandingAgentWithMovementOff_IsWalkedRoundAndNotPushed()
+    public void A_standing_agent_with_movement_off_is_walked_round_and_not_pushed()
     {
         Ground();
         var standing = Agent(new Vector3(0, 0, 0));
@@ -246,7 +246,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void MovementOff_LeavesTheTransformAlone_AndOnAgainWalksFromWhereItIs()
+    public void Movement_off_leaves_the_transform_alone_and_on_again_walks_from_where_it_is()
     {
         Ground();
         var agent = Agent(Vector3.Zero, speed: 1f);
@@ -272,7 +272,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void WarpTeleportsToTheGround()
+    public void Warp_teleports_to_the_ground()
     {
         Ground();
         var agent = Agent(Vector3.Zero);
@@ -285,7 +285,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void AgentsKeepOffTheEdgeOfTheGround()
+    public void Agents_keep_off_the_edge_of_the_ground()
     {
         Ground(10f);
         var agent = Agent(new Vector3(0, 0, 0));
@@ -296,7 +296,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void TheGroundMaskChoosesWhatTheAgentWalksOn()
+    public void The_ground_mask_chooses_what_the_agent_walks_on()
     {
         Ground(10f); // "Ground": x and z in -5 .. 5
         var roof = new SceneObject("roof") { Layer = LayerMask.NameToLayer("Water") };
@@ -317,7 +317,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void WithoutGroundNothingMoves()
+    public void Without_ground_nothing_moves()
     {
         var agent = Agent(new Vector3(1, 0, 1));
         Assert.False(agent.SetDestination(new Vector3(5, 0, 5)));
@@ -328,7 +328,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void NonFinitePointsAreRefused_TheAgentKeepsItsCourse()
+    public void Non_finite_points_are_refused_the_agent_keeps_its_course()
     {
         Ground();
         var agent = Agent(Vector3.Zero, speed: 1f);

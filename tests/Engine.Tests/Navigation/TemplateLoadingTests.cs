@@ -6,11 +6,11 @@ namespace Morrowfen.Engine.Tests.Navigation;
 /// <summary>Colliders and agents come from JSON templates: their fields load and their copies join the worlds.</summary>
 public sealed class TemplateLoadingTests : IDisposable
 {
-    private readonly AssetFixture _f = new();
+    private readonly TempResources _f = new();
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void TemplatesWithCollidersAndAgentsLoadAndTheirCopiesWork()
+    public void Templates_with_colliders_and_agents_load_and_their_copies_work()
     {
         _f.Write("Templates/Ground.json", """
             { "name": "Ground", "layer": "Ground", "transform": { "position": [0, -0.5, 0], "scale": [40, 1, 40] },

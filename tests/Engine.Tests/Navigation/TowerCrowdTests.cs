@@ -9,7 +9,7 @@ public sealed class TowerCrowdTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void ACrowdHandedPointsRoundATowerTakesThem()
+    public void A_crowd_handed_points_round_a_tower_takes_them()
     {
         var g = new SceneObject("ground") { Layer = LayerMask.NameToLayer("Ground") };
         g.Transform.Position = new Vector3(0, -0.5f, 0);

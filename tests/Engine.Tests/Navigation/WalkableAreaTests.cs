@@ -43,7 +43,7 @@ public sealed class WalkableAreaTests : IDisposable
     [InlineData("sphere", 0f, 1f, 0f, 1.5f)]
     [InlineData("capsule", 0f, 0.5f, 1f, 1.0f)]
     [InlineData("capsule", 90f, 1f, 0.5f, 1.0f)]
-    public void NearestWalkablePointOfAPointInsideAnObstacle(string kind, float yaw, float px, float pz, float moved)
+    public void Nearest_walkable_point_of_a_point_inside_an_obstacle(string kind, float yaw, float px, float pz, float moved)
     {
         Ground();
         Obstacle(kind, new Vector3(0, 1, 0), yaw);
@@ -58,7 +58,7 @@ public sealed class WalkableAreaTests : IDisposable
     }
 
     [Fact]
-    public void APointPushedIntoANeighbourEndsOutsideBoth()
+    public void A_point_pushed_into_a_neighbour_ends_outside_both()
     {
         Ground();
         Obstacle("box", new Vector3(0, 1, 0));
@@ -71,7 +71,7 @@ public sealed class WalkableAreaTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheAreaFollowsObstaclesComingAndGoing(bool marked)
+    public void The_area_follows_obstacles_coming_and_going(bool marked)
     {
         Ground();
         var at = new Vector3(0.5f, 0, 0.5f);
@@ -104,7 +104,7 @@ public sealed class WalkableAreaTests : IDisposable
     }
 
     [Fact]
-    public void AnObstacleAppearingInTheWayIsWalkedRound()
+    public void An_obstacle_appearing_in_the_way_is_walked_round()
     {
         Ground();
         var o = new SceneObject("agent");

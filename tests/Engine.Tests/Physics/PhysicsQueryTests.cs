@@ -33,7 +33,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [InlineData("capsule", 0f, 9f)]
     [InlineData("box", 90f, 9.5f)] // turned a quarter: its 2-unit side now runs along z
     [InlineData("capsule", 90f, 9.5f)]
-    public void Raycast_HitsTheNearFace(string kind, float yaw, float expected)
+    public void Raycast_hits_the_near_face(string kind, float yaw, float expected)
     {
         var col = Make(kind, new Vector3(10, 0, 0), yaw);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
@@ -49,7 +49,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [InlineData("sphere")]
     [InlineData("box")]
     [InlineData("capsule")]
-    public void CastsStartingInsideDoNotReportThatCollider(string kind)
+    public void Casts_starting_inside_do_not_report_that_collider(string kind)
     {
         var inner = Make(kind, Vector3.Zero);
         var far = Make("sphere", new Vector3(10, 0, 0));
@@ -70,7 +70,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [InlineData("sphere", 0.74f, 9.25f)] // grazes the top: distance worked out below
     [InlineData("sphere", 0.76f, -1f)] // passes over: 0.76 > 0.5 + 0.25
     [InlineData("box", 0.76f, -1f)]
-    public void SphereCast_DistanceIsHowFarTheCentreTravelled(string kind, float h, float expected)
+    public void Sphere_cast_distance_is_how_far_the_centre_travelled(string kind, float h, float expected)
     {
         var col = Make(kind, new Vector3(10, 0, 0));
         var ok = Physics.SphereCast(new Vector3(0, h, 0), 0.25f, Vector3.UnitX, out var hit);
@@ -97,7 +97,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void SphereCast_AgainstARotatedBoxCorner_TouchesTheCorner()
+    public void Sphere_cast_against_a_rotated_box_corner_touches_the_corner()
     {
         // A unit cube turned 45 degrees presents an edge (a vertical line at x = 10 - 0.7071) to the sweep.
         var o = new SceneObject("cube");
@@ -117,7 +117,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [InlineData("box", 0.49f, false)]
     [InlineData("capsule", 0.5f, true)]
     [InlineData("capsule", 0.49f, false)]
-    public void OverlapSphere_CountsTouchingShapes(string kind, float radius, bool found)
+    public void Overlap_sphere_counts_touching_shapes(string kind, float radius, bool found)
     {
         var col = Make(kind, new Vector3(10, 0, 0));
         var buffer = new Collider[4];
@@ -138,7 +138,7 @@ public sealed class PhysicsQueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ClosestPoints))]
-    public void ClosestPoint_IsExact(string kind, Vector3 from, Vector3 expected)
+    public void Closest_point_is_exact(string kind, Vector3 from, Vector3 expected)
     {
         var col = Make(kind, new Vector3(10, 0, 0));
         var p = col.ClosestPoint(from);
@@ -148,7 +148,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void ClosestPointAndBoundsOfARotatedScaledBox()
+    public void Closest_point_and_bounds_of_a_rotated_scaled_box()
     {
         var o = new SceneObject("box");
         o.Transform.Position = new Vector3(0, 1, 0);
@@ -165,7 +165,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void MasksDisabledCollidersAndInactiveObjectsAreSkipped()
+    public void Masks_disabled_colliders_and_inactive_objects_are_skipped()
     {
         var tower = Make("sphere", new Vector3(5, 0, 0), layer: LayerMask.NameToLayer("TransparentFX"));
         var zombie = Make("sphere", new Vector3(10, 0, 0), layer: LayerMask.NameToLayer("Water"));
@@ -193,7 +193,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void MovedCollidersAreFoundWhereTheyAreNow_IncludingThroughAParent()
+    public void Moved_colliders_are_found_where_they_are_now_including_through_a_parent()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -214,7 +214,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void NearestHitWinsAcrossCellsAndLongRays()
+    public void Nearest_hit_wins_across_cells_and_long_rays()
     {
         var cols = new List<Collider>();
         for (var i = 0; i < 40; i++) cols.Add(Make("sphere", new Vector3(-100 + i * 5, 0, i % 2 == 0 ? 0 : 3)));
@@ -239,7 +239,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void OverlapStopsAtTheBufferAndBadInputFindsNothing()
+    public void Overlap_stops_at_the_buffer_and_bad_input_finds_nothing()
     {
         for (var i = 0; i < 10; i++) Make("sphere", new Vector3(i * 0.1f, 0, 0));
         var small = new Collider[3];
@@ -251,7 +251,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void PlaneRaycast_MeetsTheGroundAhead_NotBehindOrParallel()
+    public void Plane_raycast_meets_the_ground_ahead_not_behind_or_parallel()
     {
         Assert.True(PlaneExtensions.Ground.Raycast(new Ray(new Vector3(0, 10, 0), new Vector3(0, -1, 1)), out var enter));
         Assert.Equal(MathF.Sqrt(200), enter, 3);
@@ -262,7 +262,7 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
-    public void EachLoopStartsWithAnEmptyWorld()
+    public void Each_loop_starts_with_an_empty_world()
     {
         Make("sphere", Vector3.Zero);
         _t.Dispose();
@@ -277,7 +277,7 @@ public sealed class CameraRayTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void ACameraRayFindsTheTowerUnderIt_AndMeetsTheGroundBehind()
+    public void A_camera_ray_finds_the_tower_under_it_and_meets_the_ground_behind()
     {
         var tower = new SceneObject("tower") { Layer = LayerMask.NameToLayer("TransparentFX") };
         tower.Transform.Position = new Vector3(0, 1, 10);

@@ -6,7 +6,7 @@ namespace Morrowfen.Engine.Tests.Rendering;
 public sealed class RecordingTests
 {
     [Fact]
-    public void FallbackFrame_RecordsSetupClearOpaqueThenTransparent_SortedAndCulled()
+    public void Fallback_frame_records_setup_clear_opaque_then_transparent_sorted_and_culled()
     {
         using var f = new RenderFixture();
         var opaque = new Material(RenderFixture.TestShader("Test/Opaque"));
@@ -75,7 +75,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void PipelineAsset_CreatedOnce_DrawsByPassTagInTagOrder_AndSwitchesBackToFallback()
+    public void Pipeline_asset_created_once_draws_by_pass_tag_in_tag_order_and_switches_back_to_fallback()
     {
         using var f = new RenderFixture();
         var asset = new TestAsset();
@@ -102,7 +102,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void Temporaries_GotOnceReleasedOnce_BoundAsGlobalUnderOwnName()
+    public void Temporaries_got_once_released_once_bound_as_global_under_own_name()
     {
         using var f = new RenderFixture();
         var asset = new TestAsset();
@@ -147,7 +147,7 @@ public sealed class RecordingTests
 
     [Theory]
     [MemberData(nameof(LedgerFaults))]
-    public void Ledger_ReportsMisuse(string what, Action<CommandBuffer> record, string expected)
+    public void Ledger_reports_misuse(string what, Action<CommandBuffer> record, string expected)
     {
         using var f = new RenderFixture();
         var asset = new TestAsset();
@@ -164,7 +164,7 @@ public sealed class RecordingTests
     [InlineData(new string[0], new[] { "_C" }, new[] { "_C" })]
     [InlineData(new[] { "_A", "_B" }, new[] { "_C" }, new[] { "_A", "_B" })]
     [InlineData(new[] { "_UNUSED" }, new[] { "_C", "_D" }, new[] { "_C" })]
-    public void KeywordVariant_ChosenFromGlobalAndMaterialKeywords(string[] global, string[] material, string[] expected)
+    public void Keyword_variant_chosen_from_global_and_material_keywords(string[] global, string[] material, string[] expected)
     {
         using var f = new RenderFixture();
         var shader = RenderFixture.TestShader("Test/Keywords", "SRPDefaultUnlit", 2000, "_A", "_B _C _D");
@@ -181,7 +181,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void OverrideMaterial_SelectsByOwnTags_DrawsOverridePass()
+    public void Override_material_selects_by_own_tags_draws_override_pass()
     {
         using var f = new RenderFixture();
         var outline = new Material(Shader.Create("Test/Outline", new[]
@@ -204,7 +204,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void Lights_CulledByRange_InStableOrder_WithFinalColour()
+    public void Lights_culled_by_range_in_stable_order_with_final_colour()
     {
         using var f = new RenderFixture();
         var cam = f.AddCamera(Vector3.Zero, Vector3.UnitZ);
@@ -232,7 +232,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void PropertyBlock_IsCopied_AndReachesTheDrawItem()
+    public void Property_block_is_copied_and_reaches_the_draw_item()
     {
         using var f = new RenderFixture();
         var r = f.AddRenderer("bar", new Vector3(0, 0, 5), new Material(RenderFixture.TestShader("Test/Bar")));
@@ -261,7 +261,7 @@ public sealed class RecordingTests
     [InlineData(4, 3, 2)]
     [InlineData(8, 1, 0)]
     [InlineData(1, 4, 0)]
-    public void AntiAliasing_RoundedDownAndClampedToDevice(int deviceMax, int requested, int expected)
+    public void Anti_aliasing_rounded_down_and_clamped_to_device(int deviceMax, int requested, int expected)
     {
         using var f = new RenderFixture(deviceMax);
         QualitySettings.AntiAliasing = requested;
@@ -269,7 +269,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void SetResolution_ScalesCameraPixels_WithoutTouchingTheWindow()
+    public void Set_resolution_scales_camera_pixels_without_touching_the_window()
     {
         using var f = new RenderFixture();
         var cam = f.AddCamera(Vector3.Zero, Vector3.UnitZ);
@@ -280,7 +280,7 @@ public sealed class RecordingTests
     }
 
     [Fact]
-    public void UploadMeshData_DropsCpuCopy_KeepsDrawing()
+    public void Upload_mesh_data_drops_cpu_copy_keeps_drawing()
     {
         using var f = new RenderFixture();
         var r = f.AddRenderer("rock", new Vector3(0, 0, 5), new Material(RenderFixture.TestShader("Test/Rock")));

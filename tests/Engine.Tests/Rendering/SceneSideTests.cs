@@ -11,7 +11,7 @@ public sealed class SceneSideTests
     [InlineData(PrimitiveType.Cylinder)]
     [InlineData(PrimitiveType.Capsule)]
     [InlineData(PrimitiveType.Cone)]
-    public void ClosedPrimitives_FaceOutward_AndMatchTheirNormals(PrimitiveType type)
+    public void Closed_primitives_face_outward_and_match_their_normals(PrimitiveType type)
     {
         var m = Mesh.CreatePrimitive(type);
         var v = m.Vertices;
@@ -31,7 +31,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void PlaneFacesUp_QuadFacesTheCamera()
+    public void Plane_faces_up_quad_faces_the_camera()
     {
         var plane = Mesh.CreatePrimitive(PrimitiveType.Plane);
         var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
@@ -47,7 +47,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void CombineMeshes_TransformsAndKeepsWindingUnderMirror()
+    public void Combine_meshes_transforms_and_keeps_winding_under_mirror()
     {
         var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
         var combined = new Mesh();
@@ -66,7 +66,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void StaticBatching_GroupsByMaterial_SplitsBelow65535Vertices_SwitchesSourcesOff()
+    public void Static_batching_groups_by_material_splits_below_65535_vertices_switches_sources_off()
     {
         using var loop = new TestLoop();
         var root = new SceneObject("Scenery");
@@ -96,7 +96,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void ScreenPointToRay_CentreIsForward_CornersMatchTheFrustum_WorldToScreenRoundTrips()
+    public void Screen_point_to_ray_centre_is_forward_corners_match_the_frustum_world_to_screen_round_trips()
     {
         using var f = new RenderFixture();
         var cam = f.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
@@ -124,7 +124,7 @@ public sealed class SceneSideTests
     [InlineData(false, 1000f, 1f)]
     [InlineData(true, 0.3f, -1f)]
     [InlineData(true, 1000f, 1f)]
-    public void Projection_MapsNearAndFarToMinusOneAndOne(bool ortho, float depth, float ndcZ)
+    public void Projection_maps_near_and_far_to_minus_one_and_one(bool ortho, float depth, float ndcZ)
     {
         using var f = new RenderFixture();
         var cam = f.AddCamera(Vector3.Zero, Vector3.UnitZ);
@@ -134,7 +134,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void CullingParameters_RefusedForBrokenCameras_MainCameraByTag()
+    public void Culling_parameters_refused_for_broken_cameras_main_camera_by_tag()
     {
         using var f = new RenderFixture();
         var other = new SceneObject("Other").AddComponent<Camera>();
@@ -153,7 +153,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void ShaderWithoutSources_FailsLoadingWithItsName()
+    public void Shader_without_sources_fails_loading_with_its_name()
     {
         var e = Assert.Throws<InvalidDataException>(() => Shader.Create("Test/NoSource", new[] { new ShaderPassDesc { name = "P" } }));
         Assert.Equal("shader 'Test/NoSource': pass 0 needs both a 'vertex' and a 'fragment' source.", e.Message);
@@ -161,7 +161,7 @@ public sealed class SceneSideTests
     }
 
     [Fact]
-    public void ShippedShaders_AllLoad_AndAreFoundByName()
+    public void Shipped_shaders_all_load_and_are_found_by_name()
     {
         using var loop = new TestLoop();
         var unlit = Shader.Find(FallbackRenderPipeline.ShaderName);

@@ -26,7 +26,7 @@ public sealed class TweenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEase_StartsAtZeroAndEndsAtOne(Ease ease)
+    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -36,7 +36,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ValueTween_ReachesItsExactEnd_ThenDies()
+    public void Value_tween_reaches_its_exact_end_then_dies()
     {
         var b = new Box { Value = 2 };
         var tw = Linear(b, 10, 1f);
@@ -49,7 +49,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void StartValue_IsCapturedWhenTheDelayEnds_NotWhenMade()
+    public void Start_value_is_captured_when_the_delay_ends_not_when_made()
     {
         var b = new Box { Value = 0 };
         Linear(b, 10, 1f).SetDelay(0.5f);
@@ -61,7 +61,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TimeScaleZero_FreezesScaledTweens_ButNotUnscaledOnes()
+    public void Time_scale_zero_freezes_scaled_tweens_but_not_unscaled_ones()
     {
         var scaled = new Box();
         var unscaled = new Box();
@@ -78,7 +78,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void JoinedSteps_StartTogether_AppendedOnesFollow()
+    public void Joined_steps_start_together_appended_ones_follow()
     {
         var a = new Box();
         var b = new Box();
@@ -103,7 +103,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void JoinedWithADelay_StartsAfterItsOwnDelay_FromWhereTheValueIsThen()
+    public void Joined_with_a_delay_starts_after_its_own_delay_from_where_the_value_is_then()
     {
         var a = new Box();
         var b = new Box { Value = 3 };
@@ -117,7 +117,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void OneStepCrossingSeveralCallbacks_RunsThemOnceEach_InTimelineOrder()
+    public void One_step_crossing_several_callbacks_runs_them_once_each_in_timeline_order()
     {
         var log = new List<string>();
         var s = Tweens.Sequence()
@@ -136,7 +136,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Complete_RunsPendingCallbacksOnce_AndEndValues_ThenKill()
+    public void Complete_runs_pending_callbacks_once_and_end_values_then_kill()
     {
         var log = new List<string>();
         var a = new Box();
@@ -158,7 +158,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Kill_StopsWhereItIs_WithoutCompleting()
+    public void Kill_stops_where_it_is_without_completing()
     {
         var log = new List<string>();
         var a = new Box();
@@ -171,7 +171,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweenOnADestroyedTarget_StopsSilently()
+    public void Tween_on_a_destroyed_target_stops_silently()
     {
         var o = new SceneObject("pop");
         var completed = false;
@@ -190,7 +190,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ScaleTweensWithoutAnExplicitLink_AreKilledByTarget()
+    public void Scale_tweens_without_an_explicit_link_are_killed_by_target()
     {
         var o = new SceneObject("x");
         o.Transform.TweenScale(3f, 1f);
@@ -201,7 +201,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PulseLoop_RestartsEachCycleFromItsBeginning_AndKillRunsOnKill()
+    public void Pulse_loop_restarts_each_cycle_from_its_beginning_and_kill_runs_on_kill()
     {
         // scale factor 1.2, cycle 1 s, 40 % growing, rest 0.5 s between pulses.
         var o = new SceneObject("pulse");
@@ -228,7 +228,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void YoyoLoops_PlayEverySecondCycleBackwards()
+    public void Yoyo_loops_play_every_second_cycle_backwards()
     {
         var a = new Box();
         Linear(a, 1, 1f).SetLoops(2, LoopType.Yoyo);
@@ -239,7 +239,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AddingStepsToAStartedSequence_IsRefused()
+    public void Adding_steps_to_a_started_sequence_is_refused()
     {
         var s = Tweens.Sequence().AppendInterval(1f);
         _t.Step(0.1f);
@@ -250,7 +250,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public async Task AwaitingCompletion_ResumesInTheNextUpdatePhase_NotInline()
+    public async Task Awaiting_completion_resumes_in_the_next_update_phase_not_inline()
     {
         var a = new Box();
         var tw = Linear(a, 1, 0.5f);
@@ -270,7 +270,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweensMadeDuringTheTweenPhase_StartNextFrame()
+    public void Tweens_made_during_the_tween_phase_start_next_frame()
     {
         var a = new Box();
         var b = new Box();

@@ -9,7 +9,7 @@ public sealed class UiTweenTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void WindowAppear_SlidesFadesAndFills_OnUnscaledTimeWhilePaused()
+    public void Window_appear_slides_fades_and_fills_on_unscaled_time_while_paused()
     {
         var panel = new SceneObject("panel");
         var rt = panel.AddComponent<RectTransform>();
@@ -41,7 +41,7 @@ public sealed class UiTweenTests : IDisposable
     }
 
     [Fact]
-    public void ColourTween_DiesWithItsGraphic()
+    public void Colour_tween_dies_with_its_graphic()
     {
         var o = new SceneObject("icon");
         o.AddComponent<RectTransform>();

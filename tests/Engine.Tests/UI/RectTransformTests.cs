@@ -157,7 +157,7 @@ public class RectTransformTests
     [Fact]
     public void A_loaded_rectangle_scaled_before_its_first_layout_keeps_its_authored_place()
     {
-        using var assets = new Morrowfen.Engine.Tests.Assets.AssetFixture();
+        using var assets = new TempResources();
         assets.Write("Templates/Panel.json", """
             { "name": "Panel", "components": [ { "$type": "Morrowfen.Engine.RectTransform", "sizeDelta": [400, 300] } ],
               "children": [ { "name": "Button", "components": [ { "$type": "Morrowfen.Engine.RectTransform",

@@ -44,7 +44,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     [Theory]
     [InlineData(false, new[] { "t1", "caster", "t2" })]
     [InlineData(true, new[] { "t1", "t2" })]
-    public void EnemySideCastReachesEveryTowerAndTheCasterUnlessNoSelfBuff(bool noSelfBuff, string[] receivers)
+    public void Enemy_side_cast_reaches_every_tower_and_the_caster_unless_no_self_buff(bool noSelfBuff, string[] receivers)
     {
         var t1 = Add("t1", Faction.Enemy);
         var caster = Add("caster", Faction.Enemy);
@@ -71,7 +71,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     }
 
     [Fact]
-    public void CasterDeathTakesBackTheSummedStacksAndDropsItsRecord()
+    public void Caster_death_takes_back_the_summed_stacks_and_drops_its_record()
     {
         var caster = Add("caster", Faction.Enemy);
         var receiver = Add("r", Faction.Enemy);
@@ -92,7 +92,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     [InlineData("alive", true)]
     [InlineData("dead", true)] // a receiver that died is called all the same
     [InlineData("alive again", false)] // its new life holds none of the stacks
-    public void CasterDeathTakesStacksOnlyFromTheLifeThatGotThem(string receiverState, bool removed)
+    public void Caster_death_takes_stacks_only_from_the_life_that_got_them(string receiverState, bool removed)
     {
         var caster = Add("caster", Faction.Enemy);
         var receiver = Add("r", Faction.Enemy);
@@ -111,7 +111,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     }
 
     [Fact]
-    public void OneRadiusIsShownPerCasterLifeAndGoesWithIt()
+    public void One_radius_is_shown_per_caster_life_and_goes_with_it()
     {
         var caster = Add("caster", Faction.Enemy);
         var data = Cast();
@@ -136,7 +136,7 @@ public sealed class ApplyEffectStateTests : IDisposable
         var caster = Add("caster", Faction.Enemy);
         var so = caster.SceneObject;
         var animator = so.AddComponent<UnitAnimator>();
-        BehaviourScene.Set(animator, "animatorListener", so.AddComponent<AnimatorListener>());
+        animator.ListenerComponent = so.AddComponent<AnimatorListener>();
         animator.LinkToken(caster.AliveToken);
         caster.StoredAnimator = animator;
         var data = Cast();
@@ -151,7 +151,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     }
 
     [Fact]
-    public void CooldownIsSharedByEveryApplyEffectStateOfTheUnit()
+    public void Cooldown_is_shared_by_every_apply_effect_state_of_the_unit()
     {
         var caster = Add("caster", Faction.Enemy);
         var first = new ApplyEffectAIState(caster, Cast(cooldown: 0.5f), _registry);
@@ -167,7 +167,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     }
 
     [Fact]
-    public void RadiusLimitsTheReceiversAndNeedsItsTemplate()
+    public void Radius_limits_the_receivers_and_needs_its_template()
     {
         var caster = Add("caster", Faction.Enemy);
         var near = Add("near", Faction.Enemy, new Vector3(2, 5, 0));
@@ -191,7 +191,7 @@ public sealed class ApplyEffectStateTests : IDisposable
     }
 
     [Fact]
-    public void DebugLogsOnceAfterTheEffectsAndClearedDataLocksTheState()
+    public void Debug_logs_once_after_the_effects_and_cleared_data_locks_the_state()
     {
         var caster = Add("caster", Faction.Enemy);
         var data = Cast();

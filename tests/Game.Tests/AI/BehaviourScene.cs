@@ -1,4 +1,3 @@
-using System.Reflection;
 using Data.Units;
 using Data.Weapon;
 using FSM.Runtime.Abstractions;
@@ -19,36 +18,24 @@ namespace Morrowfen.Game.Tests.AI;
 /// </summary>
 internal sealed class BehaviourScene : IDisposable
 {
+    private readonly UnitField _field;
+
     public BehaviourScene(Action<IContainerBuilder>? extra = null)
     {
         Loop = new TestLoop();
         ApplyEffectAIState.ClearData();
-        var ground = new SceneObject("Ground") { Layer = LayerMask.NameToLayer("Ground") };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Transform.LocalScale = new Vector3(60, 1, 60);
-        ground.AddComponent<BoxCollider>();
-
-        var builder = new ContainerBuilder();
-        builder.RegisterInstance(Registry);
-        Pool = new SceneObject("Pool").AddComponent<ObjectPool>();
-        builder.RegisterInstance(Pool);
-        builder.RegisterMessageBroker<LevelFinished>();
-        builder.Register<UnitStatesResolver>(Lifetime.Scoped).As<IFSMStateResolver<Unit>>();
-        builder.Register<FSMFactory<Unit>>(Lifetime.Scoped);
-        extra?.Invoke(builder);
-        Container = builder.Build();
-        Container.Inject(Pool);
+        _field = new UnitField(groundSize: 60f, extra);
     }
 
     public TestLoop Loop { get; }
-    public EnemiesContainer Registry { get; } = new();
-    public ObjectPool Pool { get; }
-    public IObjectResolver Container { get; }
+    public EnemiesContainer Registry => _field.Registry;
+    public ObjectPool Pool => _field.Pool;
+    public IObjectResolver Container => _field.Container;
 
     public void Dispose()
     {
         ApplyEffectAIState.ClearData();
-        Container.Dispose();
+        _field.Dispose();
         Loop.Dispose();
     }
 
@@ -69,72 +56,25 @@ internal sealed class BehaviourScene : IDisposable
     public static FSMDataObject WalkAndHit(FSMStateData? move = null, AttackAIStateData? attack = null) =>
         Graph((move ?? new WaitUntilSingleWeaponReadyData(), true, [1]), (attack ?? new AttackAIStateData(), false, [0]));
 
-    /// <summary>A tower with one weapon and a 2 × 2 × 2 hit box; it initialises itself at its first update.</summary>
-    public TowerUnit Tower(Vector3 position, FSMDataObject? graph = null, BaseWeaponCharacteristics? weapon = null, string name = "Tower")
+    /// <summary>A tower with a weapon per slot (a main one, and a second when given) and a 2 × 2 × 2 hit box; it initialises itself at its first update.</summary>
+    public TowerUnit Tower(Vector3 position, FSMDataObject? graph = null, BaseWeaponCharacteristics? weapon = null, string name = "Tower",
+        BaseWeaponCharacteristics? second = null)
     {
-        var so = new SceneObject(name) { Layer = LayerMask.NameToLayer("Tower") };
-        so.SetActive(false);
-        so.Transform.Position = position;
-        var box = so.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2, 2, 2);
-        var w = so.AddComponent<Weapon>();
-        var animator = Animated<TowerUnitAnimator>(so);
-        var tower = so.AddComponent<TowerUnit>();
-        var config = new TowerUnitConfig
-        {
-            Name = name,
-            AIData = graph,
-            Weapons = [new WeaponCharacteristicEquipType { Wc = weapon ?? Claw(3f), Slot = EquipType.MainWeapon }],
-        };
-        Set(tower, "config", config);
-        Set(tower, "hitBounds", box);
-        Set(tower, "weapons", new List<Weapon> { w });
-        Set(tower, "animator", animator);
-        Container.InjectGameObject(so);
-        so.SetActive(true);
-        Registry.Add(tower);
-        return tower;
+        List<WeaponCharacteristicEquipType> weapons = [new() { Wc = weapon ?? Claw(3f), Slot = EquipType.MainWeapon }];
+        if (second is not null) weapons.Add(new() { Wc = second, Slot = EquipType.SecondWeapon });
+        return _field.Tower(position, new TowerUnitConfig { Name = name, AIData = graph, Weapons = [.. weapons] });
     }
 
     /// <summary>A zombie with an agent, a weapon and a moving-unit animator, initialised at once.</summary>
     public ZombieUnit Zombie(Vector3 position, FSMDataObject? graph, BaseWeaponCharacteristics? weapon = null, float moveSpeed = 4f,
-        string name = "Zombie")
-    {
-        var so = new SceneObject(name) { Layer = LayerMask.NameToLayer("Zombie") };
-        so.SetActive(false);
-        so.Transform.Position = position;
-        var agent = so.AddComponent<NavAgent>();
-        agent.Radius = 0.3f;
-        var animator = Animated<MovableUnitAnimator>(so);
-        var w = so.AddComponent<Weapon>();
-        var flat = new SceneObject("Flat");
-        flat.Transform.SetParent(so.Transform, false);
-        var zombie = so.AddComponent<ZombieUnit>();
-        Set(zombie, "mover", agent);
-        Set(zombie, "weapon", w);
-        Set(zombie, "flatBody", flat.Transform);
-        Set(zombie, "animator", animator);
-        Container.InjectGameObject(so);
-        so.SetActive(true);
-        var config = new ZombieUnitConfig
+        string name = "Zombie") =>
+        _field.Zombie(position, new ZombieUnitConfig
         {
             Name = name,
             Characteristics = new UnitCharacteristics { MoveSpeed = moveSpeed, MaxHealth = 50 },
             DefaultWeapon = weapon ?? Claw(),
             AIData = graph,
-        };
-        zombie.Initialise(config, null);
-        Registry.Add(zombie);
-        return zombie;
-    }
-
-    private static T Animated<T>(SceneObject so) where T : UnitAnimator, new()
-    {
-        var controller = so.AddComponent<Animator>();
-        var a = so.AddComponent<T>();
-        Set(a, "animator", controller);
-        return a;
-    }
+        });
 
     /// <summary>Steps frames until the condition holds; false when it never did.</summary>
     public bool StepUntil(Func<bool> condition, float seconds, float dt = 1f / 60f)
@@ -145,19 +85,6 @@ internal sealed class BehaviourScene : IDisposable
             Loop.Step(dt);
         }
         return condition();
-    }
-
-    /// <summary>Sets a template field, as the asset loader does.</summary>
-    public static void Set(object target, string field, object? value)
-    {
-        for (var t = target.GetType(); t is not null; t = t.BaseType)
-        {
-            var f = t.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (f is null) continue;
-            f.SetValue(target, value);
-            return;
-        }
-        throw new MissingFieldException(target.GetType().Name, field);
     }
 
     public static FSMState? Current(Unit u) => u switch

@@ -10,7 +10,7 @@ namespace Morrowfen.Game.Tests.AI;
 public class IdleAndWeaponChangeTests
 {
     [Fact]
-    public void IdleHoldsTheMachineForATenthOfASecondOfScaledTime()
+    public void Idle_holds_the_machine_for_a_tenth_of_a_second_of_scaled_time()
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("z", Faction.Player);
@@ -38,7 +38,7 @@ public class IdleAndWeaponChangeTests
     }
 
     [Fact]
-    public void WeaponChangeIsTakenOnlyWhenTheStateBehindItTakesTheUnit()
+    public void Weapon_change_is_taken_only_when_the_state_behind_it_takes_the_unit()
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("z", Faction.Player);
@@ -63,7 +63,7 @@ public class IdleAndWeaponChangeTests
     }
 
     [Fact]
-    public void WeaponChangeWithoutConnectionsFailsInItsTestAndWithoutWeaponChangesNothing()
+    public void Weapon_change_without_connections_fails_in_its_test_and_without_weapon_changes_nothing()
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("z", Faction.Player);

@@ -28,7 +28,7 @@ public class ResolverAndTapTests
 
     [Theory]
     [MemberData(nameof(ZombieTable))]
-    public void EachDataKindBuildsItsOwnNewEntity(FSMStateData data, Type expected)
+    public void Each_data_kind_builds_its_own_new_entity(FSMStateData data, Type expected)
     {
         using var s = new BehaviourScene();
         var zombie = s.Zombie(Vector3.Zero, null);
@@ -39,7 +39,7 @@ public class ResolverAndTapTests
     }
 
     [Fact]
-    public void WeaponGroupOwnerGetsAPlainWalkAndTheGroupAttackAndOtherWeaponsFail()
+    public void Weapon_group_owner_gets_a_plain_walk_and_the_group_attack_and_other_weapons_fail()
     {
         using var s = new BehaviourScene();
         var zombie = s.Zombie(Vector3.Zero, null);
@@ -68,7 +68,7 @@ public class ResolverAndTapTests
     [Theory]
     [InlineData(true, "tapped")]
     [InlineData(false, "near")]
-    public void ATapBeforeTheSpawnCountsOnlyWhenTheLevelMovesImmediately(bool moveImmediately, string expected)
+    public void A_tap_before_the_spawn_counts_only_when_the_level_moves_immediately(bool moveImmediately, string expected)
     {
         var tap = (TapTowerToSurround?)null;
         using var s = new BehaviourScene(b => b.RegisterInstance(tap = new TapTowerToSurround(moveImmediately)));
@@ -88,7 +88,7 @@ public class ResolverAndTapTests
     }
 
     [Fact]
-    public void AReplacedMachineHearsNoMoreTaps()
+    public void A_replaced_machine_hears_no_more_taps()
     {
         var tap = (TapTowerToSurround?)null;
         using var s = new BehaviourScene(b => b.RegisterInstance(tap = new TapTowerToSurround(false)));
@@ -107,7 +107,7 @@ public class ResolverAndTapTests
     }
 
     [Fact]
-    public void TappedTowerOutOfReachGivesWayToTheNearestInReachUntilItComesInReach()
+    public void Tapped_tower_out_of_reach_gives_way_to_the_nearest_in_reach_until_it_comes_in_reach()
     {
         var tap = (TapTowerToSurround?)null;
         using var s = new BehaviourScene(b => b.RegisterInstance(tap = new TapTowerToSurround(false)));

@@ -11,7 +11,7 @@ public class ShippedGraphTests
     [InlineData("Walker")]
     [InlineData("Runner")]
     [InlineData("Brute")]
-    public void ShippedZombieReachesATowerAndStrikesIt(string kind)
+    public void Shipped_zombie_reaches_a_tower_and_strikes_it(string kind)
     {
         using var s = new BehaviourScene();
         var config = Resources.Load<ZombieUnitConfig>("Configs/Units/" + kind);
@@ -25,7 +25,7 @@ public class ShippedGraphTests
     }
 
     [Fact]
-    public void ShippedTurretTakesAimAtAZombieInReach()
+    public void Shipped_turret_takes_aim_at_a_zombie_in_reach()
     {
         using var s = new BehaviourScene();
         var config = Resources.Load<TowerUnitConfig>("Configs/Units/Turret");

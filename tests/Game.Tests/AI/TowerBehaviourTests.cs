@@ -19,7 +19,7 @@ public sealed class TowerBehaviourTests : IDisposable
         BehaviourScene.Graph((new AttackAIStateData(), true, [1]), (new IdleAIStateData(), false, [0]));
 
     [Fact]
-    public void TowerWaitsForAZombieInReachThenAttacksAndIdlesInTurn()
+    public void Tower_waits_for_a_zombie_in_reach_then_attacks_and_idles_in_turn()
     {
         var tower = _s.Tower(Vector3.Zero, AttackAndIdle());
         _s.Loop.Steps(10);
@@ -34,14 +34,7 @@ public sealed class TowerBehaviourTests : IDisposable
 
     private TowerUnit GroupTower()
     {
-        var tower = _s.Tower(Vector3.Zero, BehaviourScene.Graph((new AttackAIStateData(), true, [])));
-        var second = tower.SceneObject.AddComponent<Weapon>();
-        second.Slot = EquipType.SecondWeapon;
-        var config = (TowerUnitConfig)typeof(TowerUnit).GetField("config", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(tower)!;
-        config.Weapons = [.. config.Weapons, new() { Wc = BehaviourScene.Claw(3f), Slot = EquipType.SecondWeapon }];
-        ((List<Weapon>)typeof(TowerUnit).GetField("weapons", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(tower)!).Add(second);
+        var tower = _s.Tower(Vector3.Zero, BehaviourScene.Graph((new AttackAIStateData(), true, [])), second: BehaviourScene.Claw(3f));
         _s.Loop.Steps(5);
         Assert.IsType<WeaponDelayController>(tower.MainWeapon);
         Assert.IsType<FSMEntryPointState>(BehaviourScene.Current(tower));
@@ -49,7 +42,7 @@ public sealed class TowerBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void GroupTowerKeepsItsTargetWhileItStaysInReach()
+    public void Group_tower_keeps_its_target_while_it_stays_in_reach()
     {
         var tower = GroupTower();
         var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
@@ -69,7 +62,7 @@ public sealed class TowerBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void GroupTowerFiresOnlyWhileATargetIsInReach()
+    public void Group_tower_fires_only_while_a_target_is_in_reach()
     {
         var tower = GroupTower();
         var zombie = _s.Zombie(new Vector3(3, 0, 0), null);
@@ -91,22 +84,31 @@ public class EveryXAttackTests
     [InlineData(3, 2, true)]
     [InlineData(3, 3, false)]
     [InlineData(-3, 5, true)]
-    public void OpensWhenTheNextAttackIsAWholeMultiple(int number, int attacksMade, bool open)
+    public void Opens_when_the_next_attack_is_a_whole_multiple(int number, int attacksMade, bool open)
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("u", Faction.Enemy);
-        var weapon = new SceneObject("w").AddComponent<Weapon>();
-        typeof(Weapon).GetField("<AttackCount>k__BackingField", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(weapon, attacksMade);
-        unit.SlotWeapon = weapon;
+        unit.SlotWeapon = AfterAttacks(unit, attacksMade);
         var next = new ProbeState("n");
         var t = new EveryXAttackTransitionState(unit, new EveryXAttackTransitionStateData { Slot = EquipType.SecondWeapon, Number = number }).Link(next);
         Assert.Equal(open, t.CanEnter(next));
         Assert.Same(next, t.EnterAndGetNext(next));
     }
 
+    // A weapon of the unit's that has attacked n times: with no target each attack is counted and refused.
+    private static Weapon AfterAttacks(Unit owner, int n)
+    {
+        var weapon = new SceneObject("w").AddComponent<Weapon>();
+        var claw = new Data.Weapon.MeleeWeaponCharacteristic { Damage = 1, AttackSpeed = 1 };
+        var parameters = new global::Units.Parameters.UnitParameters(new Data.Units.UnitCharacteristics(), claw, new global::Units.Parameters.UnitBoosterEffectsHolder(owner, null));
+        weapon.Initialize(parameters, claw, owner, null, null, null, EquipType.SecondWeapon, new global::Level.EnemiesContainer());
+        for (var i = 0; i < n; i++) weapon.Attack();
+        Assert.Equal(n, weapon.AttackCount);
+        return weapon;
+    }
+
     [Fact]
-    public void NoWeaponInTheSlotKeepsItClosedAndAnEmptyListFailsWhenPassed()
+    public void No_weapon_in_the_slot_keeps_it_closed_and_an_empty_list_fails_when_passed()
     {
         using var loop = new TestLoop();
         var unit = AiTestUnit.Create("u", Faction.Enemy);

@@ -20,7 +20,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ZombieWalksToTheTowerAndStartsItsAttack()
+    public void Zombie_walks_to_the_tower_and_starts_its_attack()
     {
         var tower = _s.Tower(Vector3.Zero);
         var zombie = _s.Zombie(new Vector3(12, 0, 3), BehaviourScene.WalkAndHit());
@@ -44,7 +44,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void WaitingMovementHoldsTheZombieOnItsSlotUntilTheReloadIsOver()
+    public void Waiting_movement_holds_the_zombie_on_its_slot_until_the_reload_is_over()
     {
         _s.Tower(Vector3.Zero);
         var zombie = _s.Zombie(new Vector3(2, 0, 0), BehaviourScene.WalkAndHit(), BehaviourScene.Claw(attackSpeed: 0.5f));
@@ -62,7 +62,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ClosestTowerWinsTheFirstOfEqualDistancesAndADeadTargetIsReplacedWithinARefresh()
+    public void Closest_tower_wins_the_first_of_equal_distances_and_a_dead_target_is_replaced_within_a_refresh()
     {
         var first = _s.Tower(new Vector3(-8, 0, 0), name: "first");
         var second = _s.Tower(new Vector3(8, 0, 0), name: "second");
@@ -82,7 +82,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnyTowerTheZombieKeepsSearchingAndNeverLeavesTheWalk()
+    public void Without_any_tower_the_zombie_keeps_searching_and_never_leaves_the_walk()
     {
         var zombie = _s.Zombie(Vector3.Zero, BehaviourScene.WalkAndHit());
         _s.Loop.Steps(30);
@@ -96,7 +96,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void AttackStateIsNeverEnteredWhenSwitchedOff(bool canEnter, bool autoSelect)
+    public void Attack_state_is_never_entered_when_switched_off(bool canEnter, bool autoSelect)
     {
         _s.Tower(Vector3.Zero);
         var attack = new AttackAIStateData { canEnter = canEnter, autoSelectTarget = autoSelect };
@@ -106,7 +106,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackOnALivingTargetIsNeverCutShortAndTheAnimationSpeedIsRestored()
+    public void An_attack_on_a_living_target_is_never_cut_short_and_the_animation_speed_is_restored()
     {
         _s.Tower(Vector3.Zero);
         var attack = new AttackAIStateData { animSpeedMultiplier = 3f };
@@ -127,7 +127,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void TargetSearchRunsOncePerFrame()
+    public void Target_search_runs_once_per_frame()
     {
         var tower = _s.Tower(Vector3.Zero);
         var zombie = _s.Zombie(new Vector3(1.5f, 0, 0), null);
@@ -141,7 +141,7 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ReplacedGraphStopsTheWalkAndRunsTheNewMachine()
+    public void Replaced_graph_stops_the_walk_and_runs_the_new_machine()
     {
         _s.Tower(new Vector3(10, 0, 0));
         var zombie = _s.Zombie(Vector3.Zero, BehaviourScene.WalkAndHit());
@@ -167,7 +167,7 @@ public sealed class ThrownZombieTests : IDisposable
     public void Dispose() => _s.Dispose();
 
     [Fact]
-    public void AZombieThrownBeforeItsWalkStartsLandsAndThenWalks()
+    public void A_zombie_thrown_before_its_walk_starts_lands_and_then_walks()
     {
         var tower = _s.Tower(new Vector3(12, 0, 0));
         var template = Resources.Load<SceneObject>("Templates/Units/Zombie");

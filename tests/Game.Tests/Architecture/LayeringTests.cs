@@ -17,15 +17,26 @@ public class LayeringTests
         ["Morrowfen"] = ["Engine", "Engine.Raylib", "FSM", "QuarnRender", "Game"],
     };
 
+    // The tests and benchmarks: engine-level support sees the engine alone, so the engine's tests never reach the game.
+    private static readonly Dictionary<string, string[]> AllowedForTests = new()
+    {
+        ["Engine.Testing"] = ["Engine"],
+        ["Game.Testing"] = ["Engine", "FSM", "Game", "Engine.Testing"],
+        ["Engine.Tests"] = ["Engine", "Engine.Testing"],
+        ["Game.Tests"] = ["Engine", "FSM", "Game", "Engine.Testing", "Game.Testing", "SoundGen"],
+        ["Render.Tests"] = ["Engine", "Engine.Raylib", "QuarnRender", "Game", "Engine.Testing"],
+        ["Morrowfen.Bench"] = ["Engine", "Engine.Raylib", "FSM", "QuarnRender", "Game", "Game.Testing"],
+    };
+
     private static readonly Regex GameWords = new(@"(?i)zombie|tower|brains|booster|horde|\bcards?\b|\bchapters?\b");
 
-    internal static List<string> LayerBreaks(string srcRoot)
+    internal static List<string> LayerBreaks(string root, Dictionary<string, string[]>? table = null)
     {
         var bad = new List<string>();
-        foreach (var csproj in Directory.EnumerateFiles(srcRoot, "*.csproj", SearchOption.AllDirectories))
+        foreach (var csproj in Directory.EnumerateFiles(root, "*.csproj", SearchOption.AllDirectories))
         {
             var project = Path.GetFileNameWithoutExtension(csproj);
-            var allowed = Allowed.TryGetValue(project, out var a) ? a : null;
+            var allowed = (table ?? Allowed).TryGetValue(project, out var a) ? a : null;
             if (allowed is null)
             {
                 bad.Add($"{project}: a project the layer table does not know");
@@ -50,6 +61,14 @@ public class LayeringTests
     public void Every_project_references_only_the_layers_below_it()
     {
         var bad = LayerBreaks(Path.Combine(SourceLayoutTests.RepoRoot(), "src"));
+        Assert.True(bad.Count == 0, "references across the layers:\n" + string.Join("\n", bad));
+    }
+
+    [Fact]
+    public void Every_test_and_benchmark_project_references_only_what_its_layer_allows()
+    {
+        var root = SourceLayoutTests.RepoRoot();
+        var bad = LayerBreaks(Path.Combine(root, "tests"), AllowedForTests).Concat(LayerBreaks(Path.Combine(root, "bench"), AllowedForTests)).ToList();
         Assert.True(bad.Count == 0, "references across the layers:\n" + string.Join("\n", bad));
     }
 

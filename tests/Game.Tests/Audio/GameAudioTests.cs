@@ -36,10 +36,7 @@ public sealed class GameAudioTests : IDisposable
     {
         _game.Launch();
         AudioSystem.Current.UseOutput(_heard);
-        _game.Run(0.5f);
-        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
-        Assert.True(_game.RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
-        return LifetimeScope.Find<LevelScope>()!.Container;
+        return _game.EnterDayOne(settleSeconds: 0.5f);
     }
 
     private AudioSource Music() => SceneQueries.FindObjectOfType<AppRootScope>()!.GetComponent<AudioSource>()!;

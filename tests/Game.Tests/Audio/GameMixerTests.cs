@@ -4,7 +4,7 @@ namespace Morrowfen.Game.Tests.Audio;
 public sealed class GameMixerTests
 {
     [Fact]
-    public void GameMixers_LoadWithTheParametersTheSettingsSet()
+    public void Game_mixers_load_with_the_parameters_the_settings_set()
     {
         using var loop = new TestLoop();
         var main = Resources.Load<AudioMixer>("Audio/MainMixer");

@@ -17,7 +17,7 @@ public sealed class ShippedDaysTests
 
     [Theory]
     [MemberData(nameof(Days))]
-    public void TheDay_IsWonByACardPlayingStrategy_OnEverySeedTried_AndEachWinIsOnDisk(int day)
+    public void The_day_is_won_by_a_card_playing_strategy_on_every_seed_tried_and_each_win_is_on_disk(int day)
     {
         var tried = new List<string>();
         foreach (var strategy in PlayStrategies.CardPlaying)
@@ -38,7 +38,7 @@ public sealed class ShippedDaysTests
 
     [Theory]
     [MemberData(nameof(Days))]
-    public void TheDay_IsLostOnTime_WhenNoCardIsPlayed(int day)
+    public void The_day_is_lost_on_time_when_no_card_is_played(int day)
     {
         var run = DayPlayer.Play(day, PlayStrategies.None, seed: 1);
 
@@ -52,7 +52,7 @@ public sealed class ShippedDaysTests
     // The short form of the soak bench: random presses and offers, exceptions logged as the shipped game does.
     [Theory]
     [MemberData(nameof(Days))]
-    public void TheDay_PlayedWithRandomCards_TheShippedGamesWay_EndsCleanly(int day)
+    public void The_day_played_with_random_cards_the_shipped_games_way_ends_cleanly(int day)
     {
         var run = DayPlayer.Play(day, PlayStrategies.RandomCard, seed: 7, strict: false);
 
@@ -78,14 +78,14 @@ public sealed class ShippedDaysTests
 
     [Theory]
     [MemberData(nameof(BrokenRuns))]
-    public void TheSoakCheck_NamesTheRuleARunBreaks(string expected, DayRunResult run)
+    public void The_soak_check_names_the_rule_a_run_breaks(string expected, DayRunResult run)
     {
         var problem = Assert.Single(SoakCheck.Problems(run));
         Assert.Contains(expected, problem);
     }
 
     [Fact]
-    public void TheSoakCheck_PassesASoundRun_AndALevelNotLeft()
+    public void The_soak_check_passes_a_sound_run_and_a_level_not_left()
     {
         var won = new DayRunResult(2, "cheapest", 3, true, 100f, 120f, 0, 12, 6, true, [], null);
         Assert.Empty(SoakCheck.Problems(won));
@@ -108,7 +108,7 @@ public sealed class ShippedDaysTests
     }
 
     [Fact]
-    public void AnErrorLoggedDuringARun_IsCaughtByTheSoakCheck()
+    public void An_error_logged_during_a_run_is_caught_by_the_soak_check()
     {
         var run = DayPlayer.Play(1, new LogsAnErrorOnce(), seed: 1, strict: false);
 

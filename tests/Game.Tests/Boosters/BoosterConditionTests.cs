@@ -60,7 +60,7 @@ public class BoosterConditionTests
 
     [Theory]
     [MemberData(nameof(Checks))]
-    public void CheckConditions_tests_the_conditions_of_the_asked_role_only(string name, BoosterEffectData data, IUnitConfig? unit,
+    public void Check_conditions_tests_the_conditions_of_the_asked_role_only(string name, BoosterEffectData data, IUnitConfig? unit,
         UnitRole role, bool expected)
     {
         Assert.True(expected == BoosterConditionsResolver.CheckConditions(data, unit, role), name);
@@ -86,7 +86,7 @@ public class BoosterConditionTests
     [InlineData(Faction.Enemy, null, false, true)]
     [InlineData(Faction.Player, Faction.Enemy, true, false)] // the first owner condition decides
     [InlineData(Faction.Enemy, Faction.Player, false, true)]
-    public void CanApplyToFaction_goes_by_the_first_owner_unit_condition(Faction? first, Faction? second, bool forPlayer, bool forEnemy)
+    public void Can_apply_to_faction_goes_by_the_first_owner_unit_condition(Faction? first, Faction? second, bool forPlayer, bool forEnemy)
     {
         var conditions = new List<IBoosterApplyCondition>();
         if (first is { } f) conditions.Add(new ByUnitCondition(f, UnitRole.Owner));

@@ -22,6 +22,13 @@ public sealed class BoosterContentTests : IDisposable
     [InlineData("FrenzyCard", typeof(ChangeUnitAiData), "Walkers rush like runners")]
     [InlineData("HordeCard", typeof(DoubleUnitCountOnSpawnData),
         "Multiplies the number of spawned units by <style=HighlightGreen>2</style>.\nCan be used <style=HighlightGreen>3</style> times.\nAffects <style=HighlightGreen>all</style> units")]
+    [InlineData("RageCard", typeof(BuffApplyingBoosterData), "Hit zombies have a <style=HighlightGreen>50%</style> chance to rush <style=HighlightGreen>40%</style> faster for <style=HighlightGreen>2</style> seconds")]
+    [InlineData("CheapFleshCard", typeof(ParamModifyBoosterData), "<style=HighlightGreen>-30%</style> spawn cost")]
+    [InlineData("RunnerPackCard", typeof(DoubleUnitCountOnSpawnData),
+        "Multiplies the number of spawned units by <style=HighlightGreen>2</style>.\nCan be used <style=HighlightGreen>4</style> times.\nOnly for <style=HighlightGreen>Runner</style>")]
+    [InlineData("EncoreCard", typeof(DoubleUnitCountOnSpawnData),
+        "Multiplies the number of spawned units by <style=HighlightGreen>2</style>.\nCan be used <style=HighlightGreen>3</style> times.\nAffects the <style=HighlightGreen>first selected unit</style>")]
+    [InlineData("VenomCard", typeof(BuffApplyingBoosterData), "Each glob a spitter lands makes its globs hurt <style=HighlightGreen>50%</style> more for <style=HighlightGreen>4</style> seconds")]
     public void Every_booster_kind_ships_with_a_card_that_describes_it(string card, Type kind, string description)
     {
         var c = Resources.Load<CoreGetEffectCard>("Configs/Cards/" + card);
@@ -60,5 +67,20 @@ public sealed class BoosterContentTests : IDisposable
         _w.Loop.Step();
         Assert.NotNull(walker.Ai);
         Assert.NotSame(configured, walker.Ai);
+    }
+
+    [Fact]
+    public void Venom_makes_a_spitters_glob_hurt_more_and_leaves_its_other_weapons_alone()
+    {
+        var spitter = Resources.Load<global::Data.Units.ZombieUnitConfig>("Configs/Units/Spitter");
+        var glob = spitter.MainWeapon;
+        var claw = Resources.Load<global::Data.Weapon.BaseWeaponCharacteristics>("Configs/Weapons/WalkerClaw");
+        var zombie = _w.Zombie(Vector3.Zero, spitter);
+        var before = (zombie.Parameters.GetDamage(glob, EquipType.MainWeapon, null), zombie.Parameters.GetDamage(claw, EquipType.MainWeapon, null));
+
+        zombie.AddEffect(Resources.Load<ParamModifyBoosterData>("Configs/Boosters/SpitterVenom"), 1, EquipType.None);
+
+        Assert.Equal(before.Item1 * 1.5f, zombie.Parameters.GetDamage(glob, EquipType.MainWeapon, null), 3);
+        Assert.Equal(before.Item2, zombie.Parameters.GetDamage(claw, EquipType.MainWeapon, null), 3);
     }
 }

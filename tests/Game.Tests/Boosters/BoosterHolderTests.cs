@@ -34,7 +34,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void TickWalksBackwardsAndRemovesDeadEffectsInTheSameFrame()
+    public void Tick_walks_backwards_and_removes_dead_effects_in_the_same_frame()
     {
         var journal = new List<string>();
         var holder = new OpenHolder();
@@ -51,7 +51,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void TickEndsWhenTicksShrinkTheListBelowTheIndex()
+    public void Tick_ends_when_ticks_shrink_the_list_below_the_index()
     {
         var journal = new List<string>();
         var holder = new OpenHolder();
@@ -67,7 +67,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void ClearStopsEveryEffectOnce()
+    public void Clear_stops_every_effect_once()
     {
         var journal = new List<string>();
         var holder = new OpenHolder();
@@ -79,7 +79,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void TimerEffectIsRemovedAtTheFirstTickAfterItRanOut()
+    public void Timer_effect_is_removed_at_the_first_tick_after_it_ran_out()
     {
         using var f = new UnitFixture();
         var p = f.Parameters();
@@ -98,7 +98,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void UsageLimitedEffectServesThatManyComputations()
+    public void Usage_limited_effect_serves_that_many_computations()
     {
         using var f = new UnitFixture();
         var p = f.Parameters();
@@ -115,7 +115,7 @@ public class BoosterHolderTests
     [Theory]
     [InlineData(-1f, -1)]
     [InlineData(0f, 0)]
-    public void AssetValuesOfZeroOrLessAreNotTracked(float timer, int usages)
+    public void Asset_values_of_zero_or_less_are_not_tracked(float timer, int usages)
     {
         using var f = new UnitFixture();
         var booster = f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 1, timer: timer, usages: usages), 1, EquipType.None)!;
@@ -131,7 +131,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void MaxStackCountIsAHardCap()
+    public void Max_stack_count_is_a_hard_cap()
     {
         using var f = new UnitFixture();
         var oneAtATime = UnitFixture.Modifier(ParamType.Damage, M.Abs, 1, maxStacks: 3);
@@ -151,7 +151,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void SameInstanceReactivationMergesTimeUsagesAndStacks()
+    public void Same_instance_reactivation_merges_time_usages_and_stacks()
     {
         using var f = new UnitFixture();
         var affected = new List<ParamType>();
@@ -174,7 +174,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void AutoReviveAddedTwiceIsOneEffectWithGrownUsagesAndChance()
+    public void Auto_revive_added_twice_is_one_effect_with_grown_usages_and_chance()
     {
         using var f = new UnitFixture();
         var data = new AutoReviveBoosterWithChanceData { Usages = 1, Chance = 0.3f };
@@ -186,7 +186,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void RemoveStacksLowersOrRemovesStackableEffectsOnly()
+    public void Remove_stacks_lowers_or_removes_stackable_effects_only()
     {
         using var f = new UnitFixture();
         var data = UnitFixture.Modifier(ParamType.Damage, M.Abs, 1);
@@ -207,7 +207,7 @@ public class BoosterHolderTests
     [Theory]
     [InlineData(4, 0f)]
     [InlineData(0, -2f)]
-    public void NegativeStackChangeEndsTheEffect(int maxStacks, float expectedStacks)
+    public void Negative_stack_change_ends_the_effect(int maxStacks, float expectedStacks)
     {
         using var f = new UnitFixture();
         var booster = (ParamModifyBooster)f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 1, maxStacks: maxStacks), 3, EquipType.None)!;
@@ -219,7 +219,7 @@ public class BoosterHolderTests
     }
 
     [Fact]
-    public void MissingAssetIsLoggedAndUnknownKindsAreRefused()
+    public void Missing_asset_is_logged_and_unknown_kinds_are_refused()
     {
         using var f = new UnitFixture();
         var errors = new List<string>();
@@ -241,7 +241,7 @@ public class BoosterHolderTests
     private sealed class UnknownData : BoosterEffectData;
 
     [Fact]
-    public void EffectKindsReportTheirLifetimes()
+    public void Effect_kinds_report_their_lifetimes()
     {
         using var f = new UnitFixture();
         var buff = f.Holder.AddEffect(new BuffApplyingBoosterData(), 1, EquipType.None)!;
@@ -261,7 +261,7 @@ public class BoosterHolderTests
 public class BoosterExpireControllerTests
 {
     [Fact]
-    public void TimerCountsDownAndZeroIsDead()
+    public void Timer_counts_down_and_zero_is_dead()
     {
         var c = new BoosterExpireController();
         c.AddTime(10);
@@ -272,7 +272,7 @@ public class BoosterExpireControllerTests
     }
 
     [Fact]
-    public void UsagesCountDownAndAreCheckedAfterTheTimer()
+    public void Usages_count_down_and_are_checked_after_the_timer()
     {
         var c = new BoosterExpireController();
         Assert.Equal(-1, c.UsageLeft);
@@ -292,7 +292,7 @@ public class BoosterExpireControllerTests
     [Theory]
     [InlineData(0f, -1)]
     [InlineData(-1f, 0)]
-    public void NonPositiveAdditionsStayUntracked(float time, int usages)
+    public void Non_positive_additions_stay_untracked(float time, int usages)
     {
         var c = new BoosterExpireController();
         c.AddTime(time);
@@ -302,7 +302,7 @@ public class BoosterExpireControllerTests
     }
 
     [Fact]
-    public void AddingTimeExtendsWhatIsLeft()
+    public void Adding_time_extends_what_is_left()
     {
         var c = new BoosterExpireController();
         c.AddTime(3);
@@ -311,7 +311,7 @@ public class BoosterExpireControllerTests
     }
 
     [Fact]
-    public void EffectToApplyDescribesItsStacks()
+    public void Effect_to_apply_describes_its_stacks()
     {
         var e = new EffectToApply { effect = new StackText(), stackCount = 2 };
         Assert.Equal("x2", e.Description);

@@ -13,7 +13,7 @@ public sealed class ContentTests
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
 
     [Fact]
-    public void EveryAsset_Loads_AndEveryTemplateAndSceneIsBuilt()
+    public void Every_asset_loads_and_every_template_and_scene_is_built()
     {
         var previous = ResourcePaths.Root;
         ResourcePaths.Root = ContentRoot;
@@ -57,7 +57,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void BrainsIcon_IsTheGamesOwnShape()
+    public void Brains_icon_is_the_games_own_shape()
     {
         using var loop = new TestLoop();
         var brains = Resources.Load<Sprite>("UI/Sprites/Brains");
@@ -79,10 +79,10 @@ public sealed class ContentTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Damages))]
-    public void DamagedCopiesOfRealAssets_FailWithOneLineNamingTheFile_AndCacheNothing(string damage)
+    public void Damaged_copies_of_real_assets_fail_with_one_line_naming_the_file_and_cache_nothing(string damage)
     {
         if (!Directory.Exists(ContentRoot)) return;
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         CopyTree(ContentRoot, f.Root);
         var files = Directory.EnumerateFiles(f.Root, "*.json", SearchOption.AllDirectories)
             .Select(x => Path.GetRelativePath(f.Root, x).Replace('\\', '/'))
@@ -119,10 +119,10 @@ public sealed class ContentTests
 
     /// <summary>The binary and text kinds, one shipped file each: a cut PNG or WAV, malformed UTF-8 in a shader.</summary>
     [Fact]
-    public void DamagedCopiesOfRealBinaryAndTextAssets_FailNamingTheFile()
+    public void Damaged_copies_of_real_binary_and_text_assets_fail_naming_the_file()
     {
         if (!Directory.Exists(ContentRoot)) return;
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         CopyTree(ContentRoot, f.Root);
         foreach (var ext in new[] { ".png", ".wav", ".frag", ".vert" })
         {

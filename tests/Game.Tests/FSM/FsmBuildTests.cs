@@ -18,7 +18,7 @@ public class FsmBuildTests
     private static string[] Names(IEnumerable<FSMEntity> list) => list.Select(e => e.ToString()!).ToArray();
 
     [Fact]
-    public void EntryListKeepsNodeOrderUnsorted()
+    public void Entry_list_keeps_node_order_unsorted()
     {
         var graph = new FSMDataObject
         {
@@ -29,7 +29,7 @@ public class FsmBuildTests
     }
 
     [Fact]
-    public void ConnectionsPutTransitionsFirstThenOrderDescendingKeepingAuthorOrder()
+    public void Connections_put_transitions_first_then_order_descending_keeping_author_order()
     {
         var graph = new FSMDataObject
         {
@@ -45,7 +45,7 @@ public class FsmBuildTests
     }
 
     [Fact]
-    public void FactoryMachineRunsTheBuiltGraphAndBuildsNeverShareEntities()
+    public void Factory_machine_runs_the_built_graph_and_builds_never_share_entities()
     {
         var graph = new FSMDataObject
         {
@@ -73,7 +73,7 @@ public class FsmBuildTests
 
     [Theory]
     [MemberData(nameof(BrokenGraphs))]
-    public void BrokenGraphFailsTheBuild(string kind)
+    public void Broken_graph_fails_the_build(string kind)
     {
         var graph = kind switch
         {
@@ -106,7 +106,7 @@ public class FsmBuildTests
     }
 
     [Fact]
-    public void BuildInsideABuildDoesNotCorruptTheOuterOne()
+    public void Build_inside_a_build_does_not_corrupt_the_outer_one()
     {
         var inner = new FSMDataObject { Nodes = [Node(1, "Inner", entry: true)] };
         var outer = new FSMDataObject { Nodes = [Node(1, "Outer", entry: true, to: 2), Node(2, "Next")] };

@@ -12,7 +12,7 @@ public class FsmTests
     private TestTransition T(string name) => new(name, _j);
 
     [Fact]
-    public void NoEntryNodesKeepsTheMachineInItsEntryPoint()
+    public void No_entry_nodes_keeps_the_machine_in_its_entry_point()
     {
         var (fsm, entry) = Machines.Start();
         fsm.Update();
@@ -23,7 +23,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void PlainSwitchEndsTheUpdateAndBouncesOncePerUpdate()
+    public void Plain_switch_ends_the_update_and_bounces_once_per_update()
     {
         var a = S("A");
         var b = S("B");
@@ -45,7 +45,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void FirstEntryWhoseTestsPassWins()
+    public void First_entry_whose_tests_pass_wins()
     {
         var a = S("A");
         var refused = S("R");
@@ -61,7 +61,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void StateWithEmptyListStaysCurrent()
+    public void State_with_empty_list_stays_current()
     {
         var a = S("A");
         var (fsm, _) = Machines.Start(a);
@@ -71,7 +71,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void ChainEntersFinalStateAndScansOnFromTheNextIndex()
+    public void Chain_enters_final_state_and_scans_on_from_the_next_index()
     {
         // A -> [T, B]; T -> S; S -> [X, Y]: S is entered with A as previous and Y (index 1) is tried in the same update.
         var a = S("A");
@@ -99,7 +99,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void ChainOfTwoTransitionsPassesTheSamePreviousState()
+    public void Chain_of_two_transitions_passes_the_same_previous_state()
     {
         var a = S("A");
         var t1 = T("T1");
@@ -122,7 +122,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void ClosedFirstTransitionIsPassedOver()
+    public void Closed_first_transition_is_passed_over()
     {
         var a = S("A");
         var t = T("T");
@@ -148,7 +148,7 @@ public class FsmTests
 
     [Theory]
     [MemberData(nameof(ChainFailures))]
-    public void ErrorInsideAChainLeavesTheOldStateCurrentAndEnteredAgain(string kind, string message)
+    public void Error_inside_a_chain_leaves_the_old_state_current_and_entered_again(string kind, string message)
     {
         var a = S("A");
         var t = T("T");
@@ -192,7 +192,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void TransitionLoopIsStoppedInsteadOfSpinningForever()
+    public void Transition_loop_is_stopped_instead_of_spinning_forever()
     {
         var a = S("A");
         var t1 = T("T1");
@@ -210,7 +210,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void ChainBackIntoTheSameStateScansOnWithoutLooping()
+    public void Chain_back_into_the_same_state_scans_on_without_looping()
     {
         // A -> [T, T]; T -> A: each pass re-enters A and the scan moves on, so one update ends after two passes.
         var a = S("A");
@@ -225,7 +225,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void StopTellsTheCurrentStateItIsLeftForNothing()
+    public void Stop_tells_the_current_state_it_is_left_for_nothing()
     {
         var a = S("A");
         var (fsm, _) = Machines.Start(a);
@@ -240,7 +240,7 @@ public class FsmTests
     [InlineData(3, 3)]
     [InlineData(0, 5)]
     [InlineData(-1, 5)]
-    public void TriggerClosesAfterItsPassCount(int maxPassCount, int expectedPasses)
+    public void Trigger_closes_after_its_pass_count(int maxPassCount, int expectedPasses)
     {
         var a = S("A");
         var trigger = new CountTrigger(new TriggerStateData { maxPassCount = maxPassCount, order = 4 }, () => true);
@@ -255,7 +255,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void TriggerWithoutConnectionsFailsOnItsFirstPass()
+    public void Trigger_without_connections_fails_on_its_first_pass()
     {
         var a = S("A");
         a.Link(new CountTrigger(new TriggerStateData(), () => true));
@@ -266,7 +266,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void TransitionKeepsTheEntityLevelTestBesideItsOwn()
+    public void Transition_keeps_the_entity_level_test_beside_its_own()
     {
         var t = T("T");
         t.Open = _ => false;
@@ -281,7 +281,7 @@ public class FsmTests
     }
 
     [Fact]
-    public void DisposingAMachineDisposesEachDisposableEntityOfItsGraphOnce()
+    public void Disposing_a_machine_disposes_each_disposable_entity_of_its_graph_once()
     {
         var a = new Held("A", _j);
         var b = new Held("B", _j);

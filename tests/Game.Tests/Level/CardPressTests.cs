@@ -16,7 +16,9 @@ public sealed class CardPressTests : IDisposable
     [Fact]
     public void A_click_on_the_first_card_spawns_its_zombie_and_the_zombie_walks()
     {
-        var container = _game.StartDayOne();
+        _game.Launch();
+        var container = _game.EnterDayOne();
+        _game.CloseStartWindow(container);
 
         var registry = container.Resolve<EnemiesContainer>();
         var card = container.Resolve<CardDeckUI>().cards[0];

@@ -11,7 +11,7 @@ public sealed class DamageStatisticsTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void OnlyTheHordesHitsAreCounted_PerConfiguration_AndTheDpsSumsTheLivingUnits()
+    public void Only_the_hordes_hits_are_counted_per_configuration_and_the_dps_sums_the_living_units()
     {
         var walker = _w.Zombie("Walker", price: 0f);
         var runner = _w.Zombie("Runner", price: 0f);

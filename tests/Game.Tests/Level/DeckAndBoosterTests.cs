@@ -32,7 +32,7 @@ public sealed class DeckAndBoosterTests : IDisposable
         new(faction, role) { Units = units.ToList() };
 
     [Fact]
-    public void TheDeck_ListsUnitCardsInOrderThenTheBoss_IsFullAtTheBarsSlotCount_AndABossBringsItsPassiveEffectsAtOnce()
+    public void The_deck_lists_unit_cards_in_order_then_the_boss_is_full_at_the_bars_slot_count_and_a_boss_brings_its_passive_effects_at_once()
     {
         var units = new[] { _w.Zombie("A"), _w.Zombie("B"), _w.Zombie("C") };
         var boss = _w.Boss("Boss");
@@ -62,7 +62,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void PlayingACard_SpendsItsBoostedPriceThenSpawnsItsBoostedCount_AndTheBossPointSpawnsOneBossForFree()
+    public void Playing_a_card_spends_its_boosted_price_then_spawns_its_boosted_count_and_the_boss_point_spawns_one_boss_for_free()
     {
         var walker = _w.Zombie("Walker", price: 7f);
         var boss = _w.Boss("Boss");
@@ -91,7 +91,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     [InlineData(ModificatorType.Pct, -0.25f, 7)]
     [InlineData(ModificatorType.Pct, -0.31f, 6)]
     [InlineData(ModificatorType.Abs, -20f, -10)]
-    public void ThePrice_IsTheConfiguredPriceThroughTheLevelModifiers_RoundedDown(ModificatorType how, float value, int expected)
+    public void The_price_is_the_configured_price_through_the_level_modifiers_rounded_down(ModificatorType how, float value, int expected)
     {
         var walker = _w.Zombie("Walker", price: 10f);
         _w.Build();
@@ -106,7 +106,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void ACardBoostedBelowNothing_CostsNothing_AndDoesNotPayThePlayer()
+    public void A_card_boosted_below_nothing_costs_nothing_and_does_not_pay_the_player()
     {
         var walker = _w.Zombie("Walker", price: 10f);
         _w.Config.StartUnits = [walker];
@@ -118,7 +118,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void AUsageLimitedPriceEffect_AppliesToTwoComputations_AndLeavesAtTheNextTick()
+    public void A_usage_limited_price_effect_applies_to_two_computations_and_leaves_at_the_next_tick()
     {
         var walker = _w.Zombie("Walker", price: 10f);
         _w.Build();
@@ -143,7 +143,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void TheHolderTicksAsATickServiceOfTheScope_SoATimedEffectLeavesAfterItsTimeOfScaledFrames()
+    public void The_holder_ticks_as_a_tick_service_of_the_scope_so_a_timed_effect_leaves_after_its_time_of_scaled_frames()
     {
         _w.Build();
         var timed = Price(ModificatorType.Abs, -1f);
@@ -156,7 +156,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void SpawnCountEffects_AllUnitsStack_FirstSelectedBindsToTheFirstCard_FromListOnlyServesItsUnits()
+    public void Spawn_count_effects_all_units_stack_first_selected_binds_to_the_first_card_from_list_only_serves_its_units()
     {
         var a = _w.Zombie("A");
         var b = _w.Zombie("B");
@@ -199,7 +199,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void AProvidedBooster_GoesToTheLivingUnitsOfItsSideAtOnce_AndToEveryZombieSpawnedLater()
+    public void A_provided_booster_goes_to_the_living_units_of_its_side_at_once_and_to_every_zombie_spawned_later()
     {
         var (walker, early, tower) = ZombieAndTower();
 
@@ -218,7 +218,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void ABoosterAgainstTowers_LandsOnTheLivingZombies()
+    public void A_booster_against_towers_lands_on_the_living_zombies()
     {
         var (_, early, tower) = ZombieAndTower();
 
@@ -231,7 +231,7 @@ public sealed class DeckAndBoosterTests : IDisposable
     }
 
     [Fact]
-    public void AMissingCardOrAsset_IsRefusedWithTheNullEffectError()
+    public void A_missing_card_or_asset_is_refused_with_the_null_effect_error()
     {
         _w.Build();
         var errors = LevelWorld.CaptureErrors(() =>

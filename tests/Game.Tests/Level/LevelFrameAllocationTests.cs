@@ -18,7 +18,9 @@ public sealed class LevelFrameAllocationTests : IDisposable
     [Fact]
     public void A_level_frame_after_warm_up_allocates_nothing()
     {
-        var container = _game.StartDayOne();
+        _game.Launch();
+        var container = _game.EnterDayOne();
+        _game.CloseStartWindow(container);
 
         var deck = container.Resolve<CardDeck>();
         var storage = container.Resolve<LevelResourceStorage>();

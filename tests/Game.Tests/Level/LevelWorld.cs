@@ -1,4 +1,3 @@
-using System.Reflection;
 using Analytics;
 using Bootstrap;
 using Boosters.Data;
@@ -187,6 +186,17 @@ internal sealed class LevelWorld : IDisposable
         var ui = new SceneObject("Ui");
         StartWindow = Window<StartWindow>(ui);
         SelectWindow = Window<SelectCardsWindow>(ui);
+        // The offer's cards and refresh button: a pick and a refresh are taps, as the player makes them.
+        SelectWindow.cardsContainer = Child(SelectWindow.SceneObject, "Cards").Transform;
+        SelectWindow.refreshButton = Child(SelectWindow.SceneObject, "Refresh").AddComponent<Button>();
+        var offered = Child(SelectWindow.SceneObject, "Card");
+        offered.SetActive(false);
+        var card = offered.AddComponent<SelectCardWrapperUI>();
+        card.getUnitCardUI = Child(offered, "Unit").AddComponent<GetUnitCardUI>();
+        card.getUnitCardUI.button = card.getUnitCardUI.SceneObject.AddComponent<Button>();
+        card.getEffectCardUI = Child(offered, "Effect").AddComponent<GetEffectCardUI>();
+        card.getEffectCardUI.button = card.getEffectCardUI.SceneObject.AddComponent<Button>();
+        SelectWindow.cardTemplate = card;
         UltWindow = Window<UltWarningWindow>(ui);
         var indicators = new SceneObject("Indicators");
         indicators.Transform.SetParent(UltWindow.Transform, false);
@@ -298,18 +308,22 @@ internal sealed class LevelWorld : IDisposable
 
     public IEnumerable<TestZombie> LivingZombies => Registry.GetAllies().OfType<TestZombie>();
 
-    /// <summary>Clicks the offered card at <paramref name="index"/> as the player would.</summary>
-    public void Choose(int index) =>
-        typeof(SelectCardsWindow).GetField("_selectedCardIndex", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(SelectWindow, index);
-
-    private SelectCardsWindow.ShowData Offer =>
-        (SelectCardsWindow.ShowData)typeof(SelectCardsWindow).GetField("_showData", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(SelectWindow)!;
+    /// <summary>
+    /// Clicks the offered card at <paramref name="index"/> through its button's click, which reaches the offer
+    /// under a covering window too (the pause rule is checked against such orders).
+    /// </summary>
+    public void Choose(int index)
+    {
+        var button = Taps.OfferButton(SelectWindow, index);
+        Assert.True(button is not null, $"the offer shows no card {index}");
+        button.OnClick.Invoke();
+    }
 
     /// <summary>The cards of the open offer, as the window holds them.</summary>
-    public IReadOnlyList<CoreSelectableCard> Offered => Offer.CardsPool;
+    public IReadOnlyList<CoreSelectableCard> Offered => SelectWindow.OfferedCards;
 
-    /// <summary>The refresh button's request for a new draw.</summary>
-    public void Refresh() => Offer.RefreshCards();
+    /// <summary>Taps the offer's refresh button.</summary>
+    public void Refresh() => Assert.True(Taps.Tap(SelectWindow.refreshButton), "the refresh button cannot be tapped");
 
     public void Point(float at, LevelTimelinePointEvent? ev) => Timeline.Points.Add(new LevelTimelinePoint(ev, at));
 

@@ -60,7 +60,7 @@ public sealed class PauseRuleTests : IDisposable
     [InlineData("S+ S- A+ A-")]
     [InlineData("P+ Q")] // giving up shows the lose window, which holds the pause
     [InlineData("A+ P+ Q A-")]
-    public void TheGameRunsExactlyWhenNoPausingWindowIsOpen_WhateverTheOrder(string sequence)
+    public void The_game_runs_exactly_when_no_pausing_window_is_open_whatever_the_order(string sequence)
     {
         _w.Start();
         _w.Loop.Steps(2);

@@ -21,7 +21,7 @@ public sealed class ResourceTests : IDisposable
     public void Dispose() => _loop.Dispose();
 
     [Fact]
-    public void Add_ClampsToTheCapAndToZero_AndPublishesEveryCallEvenWhenNothingChanged()
+    public void Add_clamps_to_the_cap_and_to_zero_and_publishes_every_call_even_when_nothing_changed()
     {
         _storage.SetMaxCountForResource(_brains, 10f);
         _storage.Add(_brains, 15f);
@@ -36,7 +36,7 @@ public sealed class ResourceTests : IDisposable
     [Theory]
     [InlineData(7f, 7f, true, 0f)]
     [InlineData(6.99f, 7f, false, 6.99f)]
-    public void TrySpend_SpendsOnlyWhenThereIsEnough_AndPublishesOnlyThen(float held, float price, bool spent, float left)
+    public void Try_spend_spends_only_when_there_is_enough_and_publishes_only_then(float held, float price, bool spent, float left)
     {
         _storage.Add(_brains, held);
         _published.Clear();
@@ -47,7 +47,7 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void AResourceNeverSeen_ReadsZero_HasNoCap_AndHasEnoughComparesWithThePrice()
+    public void A_resource_never_seen_reads_zero_has_no_cap_and_has_enough_compares_with_the_price()
     {
         Assert.Equal(0f, _storage.GetCount(_gold));
         Assert.Equal(float.MaxValue, _storage.GetMaxCountForResource(_gold));
@@ -58,7 +58,7 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void Caps_OnlyGrow_AFirstNegativeCapIsZero_AndSettingOneDoesNotLowerTheAmount()
+    public void Caps_only_grow_a_first_negative_cap_is_zero_and_setting_one_does_not_lower_the_amount()
     {
         _storage.Add(_brains, 20f);
         _storage.SetMaxCountForResource(_brains, 10f);
@@ -71,7 +71,7 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void Rewards_AreListedInOrderWithRepeats_AndLeaveTheAmountsAlone()
+    public void Rewards_are_listed_in_order_with_repeats_and_leave_the_amounts_alone()
     {
         _storage.AddReward(_gold, 5f);
         _storage.AddReward(_gold, 5f);
@@ -85,7 +85,7 @@ public sealed class ResourceTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // one entry listed twice
-    public void Ticker_AddsIncomePerSecondOfScaledTime_UpToTheCap_CountsOneEntryPerResource_AndStopsWhilePaused(bool sameEntry)
+    public void Ticker_adds_income_per_second_of_scaled_time_up_to_the_cap_counts_one_entry_per_resource_and_stops_while_paused(bool sameEntry)
     {
         _brains.Name = "Brains";
         var first = new TickableResource { Resource = _brains, AmountPerMinute = 30f, MaxCount = 10f };

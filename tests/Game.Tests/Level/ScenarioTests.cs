@@ -14,7 +14,7 @@ public sealed class ScenarioTests : IDisposable
     private static bool Shown(IUiWindow w) => w.IsShown.Value && w.WindowObject.ActiveSelf;
 
     [Fact]
-    public void TheRun_WaitsForTheStartWindow_ThenLosesOnTheFirstFrameTheClockReachesTheLevelTime_WithTheKillSequence()
+    public void The_run_waits_for_the_start_window_then_loses_on_the_first_frame_the_clock_reaches_the_level_time_with_the_kill_sequence()
     {
         _w.Timeline.Time = 1f;
         _w.Build();
@@ -43,7 +43,7 @@ public sealed class ScenarioTests : IDisposable
     }
 
     [Fact]
-    public void AtMostOnePointIsEnteredPerFrame_EqualTimeStampsKeepTheirConfigurationOrder_AndAPointIsEnteredTheFrameAfterItsTime()
+    public void At_most_one_point_is_entered_per_frame_equal_time_stamps_keep_their_configuration_order_and_a_point_is_entered_the_frame_after_its_time()
     {
         var a = new LevelBossSpawnPointEvent { Name = "a" };
         var b = new LevelBossSpawnPointEvent { Name = "b" };
@@ -69,7 +69,7 @@ public sealed class ScenarioTests : IDisposable
     }
 
     [Fact]
-    public void ACardOffer_HoldsTheClockResourcesAndBossCountdown_AndALaterUltWithAnEarlierEntryComesTheFrameAfterTheChoice()
+    public void A_card_offer_holds_the_clock_resources_and_boss_countdown_and_a_later_ult_with_an_earlier_entry_comes_the_frame_after_the_choice()
     {
         var unit = _w.Zombie("Walker");
         var offer = new LevelCardsPointEvent { Name = "Offer", PoolCount = 1, Cards = [new CardWithWeight(new CoreGetUnitCard { Config = unit }, 1f)] };
@@ -105,7 +105,7 @@ public sealed class ScenarioTests : IDisposable
     }
 
     [Fact]
-    public void TheBossCard_CountsDownToEachBossPointInTurn_AndHidesItsCountdownAfterTheLast()
+    public void The_boss_card_counts_down_to_each_boss_point_in_turn_and_hides_its_countdown_after_the_last()
     {
         _w.Timeline.Time = 100f;
         _w.Point(30f, new LevelBossSpawnPointEvent());
@@ -132,7 +132,7 @@ public sealed class ScenarioTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(-5f)]
-    public void ALevelTimeOfZeroOrLess_IsReported_AndTheLevelEndsOnItsFirstFrameInsteadOfNever(float time)
+    public void A_level_time_of_zero_or_less_is_reported_and_the_level_ends_on_its_first_frame_instead_of_never(float time)
     {
         _w.Timeline.Time = time;
         var errors = LevelWorld.CaptureErrors(() => _w.Start());
@@ -142,7 +142,7 @@ public sealed class ScenarioTests : IDisposable
     }
 
     [Fact]
-    public void AGiveUp_ShowsTheLoseWindowAtOnce_RecordsTheTime_AndLaterMessagesAreNotHeard()
+    public void A_give_up_shows_the_lose_window_at_once_records_the_time_and_later_messages_are_not_heard()
     {
         var scenario = _w.Start();
         _w.Loop.Steps(4, 0.25f);
@@ -160,7 +160,7 @@ public sealed class ScenarioTests : IDisposable
     }
 
     [Fact]
-    public void DisposingTheScopeBeforeTheStartWindowCloses_EndsTheRunWithoutAnyEndWindow()
+    public void Disposing_the_scope_before_the_start_window_closes_ends_the_run_without_any_end_window()
     {
         _w.Timeline.Time = 1f;
         _w.Build();

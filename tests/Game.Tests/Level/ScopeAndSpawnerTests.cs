@@ -42,7 +42,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void BuildingTheScope_TakesOverTowersAndSetsCapsBeforeInjectingWindowsAndBody_ThenAddsClampedResourcesAndStartUnits()
+    public void Building_the_scope_takes_over_towers_and_sets_caps_before_injecting_windows_and_body_then_adds_clamped_resources_and_start_units()
     {
         var walker = _w.Zombie("Walker");
         var boss = _w.Boss("Boss");
@@ -73,7 +73,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void EveryObjectOfTheBody_IsInjectedOnce_TowersTakenOverByTheSpawnerIncluded()
+    public void Every_object_of_the_body_is_injected_once_towers_taken_over_by_the_spawner_included()
     {
         var standing = _w.AddTower("Standing");
         var asleep = _w.AddTower("Asleep");
@@ -89,7 +89,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void TheLastMustDestroyTower_WinsTheLevel_WhicheverOthersFell_AndEveryFallSendsALevelStep()
+    public void The_last_must_destroy_tower_wins_the_level_whichever_others_fell_and_every_fall_sends_a_level_step()
     {
         var musts = new[] { _w.AddTower("A"), _w.AddTower("B"), _w.AddTower("C") };
         var others = new[] { _w.AddTower("X", false), _w.AddTower("Y", false) };
@@ -114,7 +114,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWithoutMustDestroyTowers_IsWonByTheFirstTowerToFall()
+    public void A_level_without_must_destroy_towers_is_won_by_the_first_tower_to_fall()
     {
         var tower = _w.AddTower("Lone", mustDestroy: false);
         _w.AddTower("Other", mustDestroy: false);
@@ -126,7 +126,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void Spawning_PlacesEachZombieWithinTheOffsetOnTheGround_GivesItTheProvidersEffects_AndPoolsItOnlyAtItsDeathAnimation()
+    public void Spawning_places_each_zombie_within_the_offset_on_the_ground_gives_it_the_providers_effects_and_pools_it_only_at_its_death_animation()
     {
         _w.SpawnPoints.RandomiseOffset = 1.5f;
         var walker = _w.Zombie("Walker");
@@ -163,7 +163,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void ACardIndexWithoutASpawnArea_IsAnErrorOfTheLevelData()
+    public void A_card_index_without_a_spawn_area_is_an_error_of_the_level_data()
     {
         var walker = _w.Zombie("Walker");
         _w.Build();
@@ -171,7 +171,7 @@ public sealed class ScopeAndSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void PlayingACardWhoseSpawnCannotHappen_ReportsItAndCostsNoBrains()
+    public void Playing_a_card_whose_spawn_cannot_happen_reports_it_and_costs_no_brains()
     {
         var walker = _w.Zombie("Walker");
         var noTemplate = _w.Zombie("NoTemplate");

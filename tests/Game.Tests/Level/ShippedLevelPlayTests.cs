@@ -27,15 +27,9 @@ public sealed class ShippedLevelPlayTests : IDisposable
     private Level StartDayOne()
     {
         _game.Launch();
-        RunUntil(() => false, 1f);
-        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
-        var container = LifetimeScope.Find<LevelScope>()!.Container;
+        var container = _game.EnterDayOne();
+        _game.CloseStartWindow(container);
         var windows = container.Resolve<UiWindowsManager>();
-        var start = (StartWindow)windows.Windows[typeof(StartWindow)];
-        Assert.True(RunUntil(() => Shown(start), 2f));
-        start.AnimateClose();
-        Assert.True(RunUntil(() => !Shown(start), 5f));
         return new Level(container, windows, container.Resolve<LevelPlayData>(), container.Resolve<EnemiesContainer>(), container.Resolve<CardDeck>());
     }
 
@@ -43,9 +37,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     private static void PickOfferIfShown(Level level)
     {
         var select = (SelectCardsWindow)level.Windows.Windows[typeof(SelectCardsWindow)];
-        if (!Shown(select) || select.Views.Count == 0) return;
-        typeof(SelectCardsWindow).GetField("_selectedCardIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(select, 0);
+        if (Shown(select)) Taps.PickOffer(select, 0);
     }
 
     // Taps every unit card of the bar once a frame, as a player holding the cards down would; only what brains allow
@@ -61,7 +53,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void DayOne_PlayedByTappingCards_ZombiesAttackTheTowers_TowersFightBack_AndTheLevelIsWonInTime()
+    public void Day_one_played_by_tapping_cards_zombies_attack_the_towers_towers_fight_back_and_the_level_is_won_in_time()
     {
         var level = StartDayOne();
         var towers = level.Registry.GetEnemies().OfType<TowerUnit>().ToList();
@@ -102,7 +94,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void DayOne_WithNoCardPlayed_IsLostWhenItsTimeRunsOut_WithItsTowersStanding()
+    public void Day_one_with_no_card_played_is_lost_when_its_time_runs_out_with_its_towers_standing()
     {
         var level = StartDayOne();
         var towers = level.Registry.GetEnemies().OfType<TowerUnit>().ToList();
@@ -122,7 +114,7 @@ public sealed class ShippedLevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void DayOne_AZombieKilledBrutally_GoesBackToThePool_AndTheNextCardUsesIt()
+    public void Day_one_a_zombie_killed_brutally_goes_back_to_the_pool_and_the_next_card_uses_it()
     {
         var level = StartDayOne();
         var storage = level.Container.Resolve<LevelResourceStorage>();

@@ -21,14 +21,10 @@ public sealed class ShippedLevelRunTests : IDisposable
     private static bool Shown(IUiWindow? w) => ShippedGame.Shown(w);
 
     [Fact]
-    public void DayOne_RunsItsClockAndOffer_SpendsBrainsOnAZombie_AndIsWonByItsLastMustDestroyTower()
+    public void Day_one_runs_its_clock_and_offer_spends_brains_on_a_zombie_and_is_won_by_its_last_must_destroy_tower()
     {
         _game.Launch();
-        Run(1f);
-        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
-
-        var container = LifetimeScope.Find<LevelScope>()!.Container;
+        var container = _game.EnterDayOne();
         var windows = container.Resolve<UiWindowsManager>();
         var start = (StartWindow)windows.Windows[typeof(StartWindow)];
         Assert.True(RunUntil(() => Shown(start), 2f), $"{start.IsShown.Value} {start.WindowObject.ActiveSelf} {start.SceneObject.ActiveInHierarchy} {windows.Windows.Count}");
@@ -42,8 +38,7 @@ public sealed class ShippedLevelRunTests : IDisposable
         Assert.True(RunUntil(() => Shown(select), 12f)); // the first offer at 10 s of level time
         Assert.Equal(0f, Time.TimeScale);
         Assert.NotEmpty(select.Views);
-        typeof(SelectCardsWindow).GetField("_selectedCardIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .SetValue(select, 0);
+        Assert.True(Taps.PickOffer(select, 0));
         Assert.True(RunUntil(() => Time.TimeScale == 1f, 3f));
 
         var deck = container.Resolve<CardDeck>();

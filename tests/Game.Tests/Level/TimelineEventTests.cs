@@ -23,7 +23,7 @@ public sealed class TimelineEventTests : IDisposable
     [Theory]
     [InlineData(LevelWorld.Slots)]
     [InlineData(LevelWorld.Slots + 1)] // more start units than slots: the deck still reads full
-    public void AnOfferWithAFullDeckOfOnlyUnitCards_LogsTheErrorAndIsSkippedWithoutPausing(int startUnits)
+    public void An_offer_with_a_full_deck_of_only_unit_cards_logs_the_error_and_is_skipped_without_pausing(int startUnits)
     {
         var units = Enumerable.Range(0, startUnits + 1).Select(i => _w.Zombie("U" + i)).ToArray();
         _w.Config.StartUnits = units.Take(startUnits).ToArray();
@@ -40,7 +40,7 @@ public sealed class TimelineEventTests : IDisposable
     }
 
     [Fact]
-    public void TheDraw_LeavesOutUnitsAlreadyInTheDeck_OffersEachEligibleCardOnce_AndARefreshDrawsAfresh()
+    public void The_draw_leaves_out_units_already_in_the_deck_offers_each_eligible_card_once_and_a_refresh_draws_afresh()
     {
         var inDeck = _w.Zombie("InDeck");
         var others = new[] { _w.Zombie("A"), _w.Zombie("B") };
@@ -84,7 +84,7 @@ public sealed class TimelineEventTests : IDisposable
     [Theory]
     [InlineData(5, 2)]
     [InlineData(7, 4)]
-    public void AnUlt_HitsTheRatioOfTheCandidatesRoundedHalfToEven_WithItsShareOfEachVictimsMaximumHealth(int zombies, int hit)
+    public void An_ult_hits_the_ratio_of_the_candidates_rounded_half_to_even_with_its_share_of_each_victims_maximum_health(int zombies, int hit)
     {
         var small = _w.Zombie("Small", price: 0f);
         var big = _w.Zombie("Big", price: 0f);
@@ -107,7 +107,7 @@ public sealed class TimelineEventTests : IDisposable
     }
 
     [Fact]
-    public void AnUltWhosePowerDependsOnTheTowers_DealsTheStandingShare_ShowsAnIndicatorPerTower_AndLightsTheStandingOnes()
+    public void An_ult_whose_power_depends_on_the_towers_deals_the_standing_share_shows_an_indicator_per_tower_and_lights_the_standing_ones()
     {
         var towers = Enumerable.Range(0, 4).Select(i => _w.AddTower("T" + i)).ToArray();
         var walker = _w.Zombie("Walker", price: 0f);
@@ -130,7 +130,7 @@ public sealed class TimelineEventTests : IDisposable
     }
 
     [Fact]
-    public void AnUltStillWarningWhenTheLevelIsWon_DealsNoDamage_AndTheWinWindowFollowsTwoSecondsAfterTheLastTower()
+    public void An_ult_still_warning_when_the_level_is_won_deals_no_damage_and_the_win_window_follows_two_seconds_after_the_last_tower()
     {
         var tower = _w.AddTower("Keep");
         var walker = _w.Zombie("Walker", price: 0f);
@@ -154,7 +154,7 @@ public sealed class TimelineEventTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWonWhileAnOfferIsOpen_ClosesTheOffer_GivesTheGameBack_AndTheWinWindowFollows()
+    public void A_level_won_while_an_offer_is_open_closes_the_offer_gives_the_game_back_and_the_win_window_follows()
     {
         var tower = _w.AddTower("Keep");
         var walker = _w.Zombie("Walker", price: 0f);
@@ -176,7 +176,7 @@ public sealed class TimelineEventTests : IDisposable
     }
 
     [Fact]
-    public void LostByTime_TheLivingZombiesDieAQuarterSecondApartOverOneSecond_AndTheLoseWindowFollowsOneSecondLater()
+    public void Lost_by_time_the_living_zombies_die_a_quarter_second_apart_over_one_second_and_the_lose_window_follows_one_second_later()
     {
         var walker = _w.Zombie("Walker", price: 0f);
         _w.Config.StartUnits = [walker];

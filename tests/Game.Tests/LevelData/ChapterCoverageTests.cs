@@ -62,7 +62,7 @@ public class ChapterCoverageTests
     private static HashSet<Type> TypesIn(IEnumerable<object> objects) => objects.Select(o => o.GetType()).ToHashSet();
 
     [Fact]
-    public void EveryStateBoosterConditionWeaponTrajectoryAndEventKind_IsUsedByTheChapter()
+    public void Every_state_booster_condition_weapon_trajectory_and_event_kind_is_used_by_the_chapter()
     {
         using var loop = new TestLoop();
         var chapter = Resources.Load<LevelChapter>("Configs/LevelChapter");
@@ -81,7 +81,7 @@ public class ChapterCoverageTests
     }
 
     [Fact]
-    public void EveryBoosterAndConditionKind_IsOfferedBySomeDaysTimeline()
+    public void Every_booster_and_condition_kind_is_offered_by_some_days_timeline()
     {
         using var loop = new TestLoop();
         var chapter = Resources.Load<LevelChapter>("Configs/LevelChapter");
@@ -95,7 +95,7 @@ public class ChapterCoverageTests
     }
 
     [Fact]
-    public void EveryDay_OffersUnitCards_HasABossPoint_AndTheLaterDaysUltTheirTowers()
+    public void Every_day_offers_unit_cards_has_a_boss_point_and_the_later_days_ult_their_towers()
     {
         using var loop = new TestLoop();
         var chapter = Resources.Load<LevelChapter>("Configs/LevelChapter");
@@ -112,7 +112,7 @@ public class ChapterCoverageTests
     }
 
     [Fact]
-    public void EveryReachedUnit_HasItsLook_AndEveryTower_ItsRewardsFallAndUltEffects()
+    public void Every_reached_unit_has_its_look_and_every_tower_its_rewards_fall_and_ult_effects()
     {
         using var loop = new TestLoop();
         var reached = Reach(Resources.Load<LevelChapter>("Configs/LevelChapter"));
@@ -121,7 +121,8 @@ public class ChapterCoverageTests
         Assert.True(zombies.Count >= 7, $"only {zombies.Count} zombie kinds reached");
         Assert.All(zombies, z =>
         {
-            Assert.All(Enum.GetValues<UnitImageType>(), t => Assert.NotNull(z.GetSprite(t)));
+            // A card shows the drawn picture of its kind, or else the kind's own model drawn into a texture.
+            Assert.All(Enum.GetValues<UnitImageType>(), t => Assert.NotNull((object?)z.GetSprite(t) ?? UI.Cards.UnitPictures.For(z)));
             Assert.NotNull(z.UnitTemplate);
         });
         Assert.Contains(zombies, z => z is ZombieBossUnitConfig { PassiveLevelEffects.Count: > 0 });

@@ -14,9 +14,9 @@ namespace Morrowfen.Game.Tests.LevelData;
 public class DataAssetTests
 {
     [Fact]
-    public void AssetsLoadedWithOnlyTheirType_StartWithTheirDefaults()
+    public void Assets_loaded_with_only_their_type_start_with_their_defaults()
     {
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         f.Write("Level.json", """{ "$type": "Level.Data.LevelConfig" }""")
             .Write("Timeline.json", """{ "$type": "Level.Data.LevelTimelineConfig" }""")
             .Write("Ult.json", """{ "$type": "Level.Data.LevelEvents.LevelTowerUltPointEvent" }""")
@@ -59,9 +59,9 @@ public class DataAssetTests
     }
 
     [Fact]
-    public void UltWrittenWithoutItsUnitList_MeansAnyUnit_AndSharesOutOfRangeAreClampedWithAWarning()
+    public void Ult_written_without_its_unit_list_means_any_unit_and_shares_out_of_range_are_clamped_with_a_warning()
     {
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         f.Write("Ult.json", """
             { "$type": "Level.Data.LevelEvents.LevelTowerUltPointEvent",
               "byUnitCondition": { "Role": "Target", "Faction": "Enemy" }, "damagePtc": 1.5, "damageRatio": -0.2 }
@@ -85,9 +85,9 @@ public class DataAssetTests
     }
 
     [Fact]
-    public void NullEntriesInATimelinesPoints_AreLeftOutWithAWarning()
+    public void Null_entries_in_a_timelines_points_are_left_out_with_a_warning()
     {
-        using var f = new ResourceFixture();
+        using var f = new TempResources();
         f.Write("Boss.json", """{ "$type": "Level.Data.LevelEvents.LevelBossSpawnPointEvent" }""")
             .Write("Timeline.json", """{ "$type": "Level.Data.LevelTimelineConfig", "points": [null, { "timeStamp": 4, "eventPoint": "@Boss" }] }""");
         var warnings = new List<string>();
@@ -106,7 +106,7 @@ public class DataAssetTests
     }
 
     [Fact]
-    public void Cards_TakeTitleAndRarityFromWhatTheyGive()
+    public void Cards_take_title_and_rarity_from_what_they_give()
     {
         var walker = new ZombieUnitConfig { Title = "Walker", Rarity = RarityType.Rare };
         var unitCard = new CoreGetUnitCard { Config = walker };
@@ -126,7 +126,7 @@ public class DataAssetTests
     }
 
     [Fact]
-    public void RarityVisual_FirstEntryWins_AndAMissingRarityIsEmpty()
+    public void Rarity_visual_first_entry_wins_and_a_missing_rarity_is_empty()
     {
         var material = new Material();
         var first = new RarityVisualConfig.RarityVisual { rarityType = RarityType.Epic, effectGradient = material, cardFrameColor = Color.Red };
@@ -145,7 +145,7 @@ public class DataAssetTests
     }
 
     [Fact]
-    public void UnitVisual_FirstEntryWins_AndAMissingClassIsOutOfRange()
+    public void Unit_visual_first_entry_wins_and_a_missing_class_is_out_of_range()
     {
         var tankA = new UnitVisual { ClassType = UnitClass.Tank };
         var config = new UnitsVisualConfig { Visuals = [tankA, new UnitVisual { ClassType = UnitClass.Tank }] };

@@ -12,7 +12,7 @@ namespace Morrowfen.Game.Tests.LevelData;
 public class ShippedChapterTests
 {
     [Fact]
-    public void EveryAssetOfThisArea_Loads()
+    public void Every_asset_of_this_area_loads()
     {
         using var loop = new TestLoop();
         var failures = new List<string>();
@@ -26,7 +26,7 @@ public class ShippedChapterTests
     }
 
     [Fact]
-    public void Chapter_HasThreeWellFormedDays()
+    public void Chapter_has_three_well_formed_days()
     {
         using var loop = new TestLoop();
         var chapter = Resources.Load<LevelChapter>("Configs/LevelChapter");
@@ -75,7 +75,7 @@ public class ShippedChapterTests
     }
 
     [Fact]
-    public void ResourcesAndVisualConfigs_AreComplete()
+    public void Resources_and_visual_configs_are_complete()
     {
         using var loop = new TestLoop();
         Assert.NotNull(Resources.Load<BrainsResource>("Configs/Resources/Brains").Icon?.Texture);
@@ -97,7 +97,7 @@ public class ShippedChapterTests
     }
 
     [Fact]
-    public void LevelBody_Instantiates_WithPlaceholderMeshes()
+    public void Level_body_instantiates_with_placeholder_meshes()
     {
         using var loop = new TestLoop();
         var level = Resources.Load<LevelConfig>("Configs/Levels/Day1");

@@ -35,7 +35,7 @@ public class TimelineTests
     }
 
     [Fact]
-    public void EnterTime_IsEarlierByTheWarningOnlyForTowerUlts()
+    public void Enter_time_is_earlier_by_the_warning_only_for_tower_ults()
     {
         Assert.Equal(7f, new LevelTimelinePoint(Ult(5f), 12f).EnterTime);
         Assert.Equal(12f, new LevelTimelinePoint(new LevelBossSpawnPointEvent(), 12f).EnterTime);
@@ -44,7 +44,7 @@ public class TimelineTests
     }
 
     [Fact]
-    public void AddPoint_OnAnUltsEntryTime_LogsBothLinesAndAddsNothing()
+    public void Add_point_on_an_ults_entry_time_logs_both_lines_and_adds_nothing()
     {
         var ultPoint = new LevelTimelinePoint(Ult(5f, delay: 1.5f), 20f);
         var empty = new LevelTimelinePoint(null, 3f);
@@ -66,7 +66,7 @@ public class TimelineTests
     [Theory]
     [InlineData(20f)]        // the ult's own time stamp
     [InlineData(15.00001f)]  // within a millionth of the entry time
-    public void AddPoint_ConflictsWithinTheTolerance(float start)
+    public void Add_point_conflicts_within_the_tolerance(float start)
     {
         var timeline = Timeline(new LevelTimelinePoint(Ult(5f), 20f));
         var errors = CaptureErrors(() => timeline.AddPoint(new LevelBossSpawnPointEvent(), start, 1f, 1));
@@ -75,7 +75,7 @@ public class TimelineTests
     }
 
     [Fact]
-    public void AddPoint_OnAnotherEvent_LogsOneLineNamingIt()
+    public void Add_point_on_another_event_logs_one_line_naming_it()
     {
         var boss = new LevelBossSpawnPointEvent { Name = "BossSpawn" };
         var timeline = Timeline(new LevelTimelinePoint(boss, 30f));
@@ -84,7 +84,7 @@ public class TimelineTests
     }
 
     [Fact]
-    public void AddPoint_WithoutConflict_AddsRepeats_DropsEmptyPoints_AndSorts()
+    public void Add_point_without_conflict_adds_repeats_drops_empty_points_and_sorts()
     {
         var offer = new LevelCardsPointEvent();
         var boss = new LevelBossSpawnPointEvent();
@@ -103,7 +103,7 @@ public class TimelineTests
     [Theory]
     [InlineData(0)]
     [InlineData(-2)]
-    public void AddPoint_WithNoRepeats_OnlyDropsEmptyPoints(int repeatCount)
+    public void Add_point_with_no_repeats_only_drops_empty_points(int repeatCount)
     {
         var kept = new LevelTimelinePoint(Ult(5f), 20f);
         var timeline = Timeline(new LevelTimelinePoint(null, 2f), kept);
@@ -113,7 +113,7 @@ public class TimelineTests
     }
 
     [Fact]
-    public void SortList_OrdersByTimeStamp()
+    public void Sort_list_orders_by_time_stamp()
     {
         var timeline = Timeline(new LevelTimelinePoint(null, 9f), new LevelTimelinePoint(Ult(2f), 4f), new LevelTimelinePoint(null, 6f));
         timeline.SortList();
@@ -121,7 +121,7 @@ public class TimelineTests
     }
 
     [Fact]
-    public void Label_UsesTheCurrentCulturesNumbers_AndTheEventsClassName()
+    public void Label_uses_the_current_cultures_numbers_and_the_events_class_name()
     {
         var point = new LevelTimelinePoint(new LevelBossSpawnPointEvent(), 12.5f);
         Assert.Equal("12,5s: LevelBossSpawnPointEvent", WithCulture("ru-RU", point.PropertyLabelInList));

@@ -26,7 +26,7 @@ public sealed class AnalyticsTests : IDisposable
     private List<JsonElement> Events() => File.ReadAllLines(_service.FilePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     [Fact]
-    public void SessionStart_CarriesEveryCommonField_OneObjectPerLine_AndNeverTheKey()
+    public void Session_start_carries_every_common_field_one_object_per_line_and_never_the_key()
     {
         Settings.SetInt("CurrentLevel", 4);
         Settings.SetInt("PlayTime", 100);
@@ -58,7 +58,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void PlayTime_CountsWholeSecondsBetweenResumeAndPause_DroppingTheExcess()
+    public void Play_time_counts_whole_seconds_between_resume_and_pause_dropping_the_excess()
     {
         var m = new AnalyticsModule(_listener, _service);
         m.Start();

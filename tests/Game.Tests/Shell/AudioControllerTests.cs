@@ -9,7 +9,7 @@ public sealed class AudioControllerTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void StoredFractions_BecomeDecibels_OnBothMixers_AndZeroIsSilence()
+    public void Stored_fractions_become_decibels_on_both_mixers_and_zero_is_silence()
     {
         SettingsSaveUtils.Music = 0.5f;
         SettingsSaveUtils.Sound = 0f;

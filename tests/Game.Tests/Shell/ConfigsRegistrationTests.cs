@@ -9,13 +9,13 @@ public sealed class TestNotShared : DataAsset { public int X; }
 
 public sealed class ConfigsRegistrationTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
     private const string T = "Morrowfen.Game.Tests.Shell.";
 
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void ServiceTypes_AreTheClass_ItsBasesUpToTheDataAssetBase_ThenItsInterfaces()
+    public void Service_types_are_the_class_its_bases_up_to_the_data_asset_base_then_its_interfaces()
     {
         Assert.Equal(new[] { typeof(TestBrains), typeof(TestResourceBase), typeof(IDefinition) },
             new InstanceWithInterfacesRegistrationBuilder(new TestBrains()).ServiceTypes);
@@ -24,7 +24,7 @@ public sealed class ConfigsRegistrationTests : IDisposable
     }
 
     [Fact]
-    public void SharedConfigsUnderConfigs_AreRegistered_OthersAreLoadedAndLeftOut()
+    public void Shared_configs_under_configs_are_registered_others_are_loaded_and_left_out()
     {
         _f.Write("Configs/Chapter.json", $$"""{ "$type": "{{T}}TestChapter", "Days": 3 }""");
         _f.Write("Configs/Resources/Brains.json", $$"""{ "$type": "{{T}}TestBrains" }""");
@@ -43,7 +43,7 @@ public sealed class ConfigsRegistrationTests : IDisposable
     }
 
     [Fact]
-    public void TheFactoryForm_MakesItsObjectOnTheFirstResolutionOnly()
+    public void The_factory_form_makes_its_object_on_the_first_resolution_only()
     {
         var made = 0;
         var builder = new ContainerBuilder();

@@ -26,7 +26,7 @@ public sealed class ProgressionTests : IDisposable
     }
 
     [Fact]
-    public void FirstWin_StoresTheLevelAndRaisesTheFurthestLevel_OnDisk_AndNothingElseDoes()
+    public void First_win_stores_the_level_and_raises_the_furthest_level_on_disk_and_nothing_else_does()
     {
         LevelProgressionController.StoreResult(Finished(0, true));
         var onDisk = new SettingsStore(_dir);
@@ -50,7 +50,7 @@ public sealed class ProgressionTests : IDisposable
     [InlineData(0, 0)]
     [InlineData(-1, 0)]
     [InlineData(2, 2)]
-    public void PlayData_HasARefreshLimitOnlyForPositiveCounts(int count, int expected)
+    public void Play_data_has_a_refresh_limit_only_for_positive_counts(int count, int expected)
     {
         var d = new LevelPlayData(3, count);
         Assert.Equal(expected > 0, d.RefreshEffectCountLeft.Enabled);
@@ -78,7 +78,7 @@ public sealed class ProgressionTests : IDisposable
     }
 
     [Fact]
-    public void LevelChoice_OpensOnTheFurthestDay_AndStepsOnlyWithinReach()
+    public void Level_choice_opens_on_the_furthest_day_and_steps_only_within_reach()
     {
         Settings.SetInt("CurrentLevel", 3);
         var w = Picker(10);
@@ -91,7 +91,7 @@ public sealed class ProgressionTests : IDisposable
     }
 
     [Fact]
-    public void LevelChoice_StopsAtTheLastLevel_MarksWonDaysInsteadOfStart_AndSurvivesAnEmptyChapter()
+    public void Level_choice_stops_at_the_last_level_marks_won_days_instead_of_start_and_survives_an_empty_chapter()
     {
         Settings.SetInt("CurrentLevel", 12);
         Settings.SetInt("Level_2", 1);

@@ -11,7 +11,7 @@ public sealed class StartProbe : Behaviour
 
 public sealed class SceneLoadingOperationTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
 
     private sealed class Screen : ILoadingProgressGetter, ILoadingFailureView
     {
@@ -44,7 +44,7 @@ public sealed class SceneLoadingOperationTests : IDisposable
     }
 
     [Fact]
-    public void FullOperation_ShowsBothSteps_TakesTheFakeTime_AndCompletesAfterLoadBeforeStart()
+    public void Full_operation_shows_both_steps_takes_the_fake_time_and_completes_after_load_before_start()
     {
         var screen = new Screen();
         var completed = false;
@@ -70,7 +70,7 @@ public sealed class SceneLoadingOperationTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLoad_DoesNotRunTheCompletion_AndShowsTheFailure()
+    public void A_failed_load_does_not_run_the_completion_and_shows_the_failure()
     {
         var screen = new Screen();
         var completed = false;
@@ -89,7 +89,7 @@ public sealed class SceneLoadingOperationTests : IDisposable
     }
 
     [Fact]
-    public void ACancelledOperation_StopsAtTheNextWait_WithoutCompletion()
+    public void A_cancelled_operation_stops_at_the_next_wait_without_completion()
     {
         var screen = new Screen();
         var completed = false;
@@ -103,7 +103,7 @@ public sealed class SceneLoadingOperationTests : IDisposable
     }
 
     [Fact]
-    public void AFakeStepWithoutDuration_AddsItsAmountAtOnce()
+    public void A_fake_step_without_duration_adds_its_amount_at_once()
     {
         var screen = new Screen();
         var fake = new FakeLoadingProgress(new[] { new FakeLoadingProgressStep(0.5f, 0f, 0f), new FakeLoadingProgressStep(0.25f, 0.1f, 0f) });

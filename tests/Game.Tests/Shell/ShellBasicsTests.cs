@@ -10,7 +10,7 @@ public sealed class ShellBasicsTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void PauseManager_RemembersOneScale_AndOneResumeUndoesAnyPauses()
+    public void Pause_manager_remembers_one_scale_and_one_resume_undoes_any_pauses()
     {
         Time.TimeScale = 0.3f;
         var pm = new PauseManager();
@@ -30,7 +30,7 @@ public sealed class ShellBasicsTests : IDisposable
     }
 
     [Fact]
-    public void SettingsSaveUtils_DefaultsAndStoredForms()
+    public void Settings_save_utils_defaults_and_stored_forms()
     {
         Assert.Equal(1f, SettingsSaveUtils.Sound);
         Assert.Equal(1f, SettingsSaveUtils.Music);
@@ -46,7 +46,7 @@ public sealed class ShellBasicsTests : IDisposable
     }
 
     [Fact]
-    public void Phrases_FirstIsIndexZero_ThenChangeAtMostOncePerRealSecond_EachOncePerCycle()
+    public void Phrases_first_is_index_zero_then_change_at_most_once_per_real_second_each_once_per_cycle()
     {
         var p = new LoadingPhrasesProvider(new System.Random(7));
         Assert.Equal("Zombies wake up...", p.GetNextPhrase());

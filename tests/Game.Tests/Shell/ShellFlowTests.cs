@@ -20,7 +20,7 @@ public sealed class ShellFlowTests : IDisposable
     private bool RunUntilScene(string name, float maxSeconds = 10f) => _game.RunUntilScene(name, maxSeconds);
 
     [Fact]
-    public void FirstLaunch_WaitsForTheAgreement_ThenStartsDayOneThroughTheLoadingScene()
+    public void First_launch_waits_for_the_agreement_then_starts_day_one_through_the_loading_scene()
     {
         Launch();
         var root = SceneQueries.FindObjectOfType<AppRootScope>();
@@ -55,7 +55,7 @@ public sealed class ShellFlowTests : IDisposable
     }
 
     [Fact]
-    public void LaterLaunch_GoesToTheLevelChoiceAfterAQuarterSecond()
+    public void Later_launch_goes_to_the_level_choice_after_a_quarter_second()
     {
         Settings.SetInt("AgreementSet", 1);
         Settings.Save();
@@ -75,7 +75,7 @@ public sealed class ShellFlowTests : IDisposable
     }
 
     [Fact]
-    public void Init_KeepsASlowedTimeScale_AndRestoresAStoppedOne()
+    public void Init_keeps_a_slowed_time_scale_and_restores_a_stopped_one()
     {
         using var loop = new GameLoop(new GameLoopOptions { Strict = true });
         SceneManager.CreateScene("s");

@@ -51,7 +51,7 @@ public sealed class ShowWindowButtonTests : IDisposable
     private IUiWindow Window<T>() => _manager.Windows[typeof(T)];
 
     [Fact]
-    public void TwoPausingWindows_KeepThePauseUntilTheLastCloses_AndASecondClickIsIgnored()
+    public void Two_pausing_windows_keep_the_pause_until_the_last_closes_and_a_second_click_is_ignored()
     {
         var cards = Button("ActiveCardsWindow");
         var pause = Button("PauseWindow");
@@ -71,7 +71,7 @@ public sealed class ShowWindowButtonTests : IDisposable
     }
 
     [Fact]
-    public void ClosingTheSettingsWindow_Resumes_UnlessAPausingWindowIsOpen()
+    public void Closing_the_settings_window_resumes_unless_a_pausing_window_is_open()
     {
         var settings = Button("SettingsWindow");
         _ = settings.OnClick();
@@ -84,7 +84,7 @@ public sealed class ShowWindowButtonTests : IDisposable
     [Theory]
     [InlineData("NoSuchWindow")]
     [InlineData("")]
-    public void AnUnknownWindow_ShowsNothing_AndLeavesTheGameRunning(string type)
+    public void An_unknown_window_shows_nothing_and_leaves_the_game_running(string type)
     {
         var b = Button(type);
         var old = Log.ConsoleLevel;

@@ -6,7 +6,7 @@ namespace Morrowfen.Game.Tests.Shell;
 
 public sealed class TestLevelScopeTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
 
     public TestLevelScopeTests()
     {
@@ -26,7 +26,7 @@ public sealed class TestLevelScopeTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void TheTestLevel_RegistersWhatTheRootWouldGive_AndItsEndReloadsTheSceneStoringNothing()
+    public void The_test_level_registers_what_the_root_would_give_and_its_end_reloads_the_scene_storing_nothing()
     {
         SceneManager.LoadScene("TestLevel");
         _f.Loop.Step();

@@ -27,7 +27,7 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public void Manager_FindsInactiveWindowsByExactType_AndShowsThemWithParameters()
+    public void Manager_finds_inactive_windows_by_exact_type_and_shows_them_with_parameters()
     {
         var root = new SceneObject("Windows");
         var plain = Child<PlainWindow>(root, "Plain");
@@ -50,7 +50,7 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public void StackedWindows_OnlyTheTopCoveringWindowIsSeenAndTouched_UntilItCloses()
+    public void Stacked_windows_only_the_top_covering_window_is_seen_and_touched_until_it_closes()
     {
         var root = new SceneObject("Windows");
         IUiWindow under = Child<PausingWindow>(root, "Pause");
@@ -75,7 +75,7 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public void AnyOpenedWindowWithPause_CountsOnlyShownActivePausingWindows()
+    public void Any_opened_window_with_pause_counts_only_shown_active_pausing_windows()
     {
         var root = new SceneObject("Windows");
         var pausing = Child<PausingWindow>(root, "Pause");
@@ -88,7 +88,7 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public async Task WaitUntilShownAndClosed_CompletesOnlyAfterBoth_AndHonoursCancellation()
+    public async Task Wait_until_shown_and_closed_completes_only_after_both_and_honours_cancellation()
     {
         var root = new SceneObject("Windows");
         IUiWindow w = Child<PlainWindow>(root, "Plain");

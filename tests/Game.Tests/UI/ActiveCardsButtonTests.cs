@@ -25,7 +25,7 @@ public sealed class ActiveCardsButtonTests : IDisposable
     }
 
     [Fact]
-    public async Task CardBarButton_ListsTheLevelsEffects_AndStaysPausedWhileAnotherPausingWindowIsOpen()
+    public async Task Card_bar_button_lists_the_levels_effects_and_stays_paused_while_another_pausing_window_is_open()
     {
         var s = new LevelServices();
         s.AddEffect();
@@ -55,7 +55,7 @@ public sealed class ActiveCardsButtonTests : IDisposable
     }
 
     [Fact]
-    public async Task WindowButton_ForActiveCards_ListsTheLevelsEffects_AndStaysPausedWhileAPausingWindowIsOpen()
+    public async Task Window_button_for_active_cards_lists_the_levels_effects_and_stays_paused_while_a_pausing_window_is_open()
     {
         var s = new LevelServices();
         s.AddEffect();

@@ -10,7 +10,7 @@ public sealed class AnimationTests : IDisposable
     [Theory]
     [InlineData(0f, 0.4f, 1.0f)]   // grow for 0.4 s, shrink for 0.6 s
     [InlineData(0.5f, 0.4f, 0.8f)] // grow 0.4 s, shrink 0.4 s, back to 1 in 0.2 s, rest 0.5 s
-    public void Pulse_GrowsThenShrinksToTheMirroredScale(float delay, float topAt, float lowAt)
+    public void Pulse_grows_then_shrinks_to_the_mirrored_scale(float delay, float topAt, float lowAt)
     {
         var o = new SceneObject("Pulse");
         var p = o.AddComponent<AnimatePulseUI>();
@@ -43,7 +43,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Pulse_StandsStillWhileTheGameIsPaused()
+    public void Pulse_stands_still_while_the_game_is_paused()
     {
         var o = new SceneObject("Pulse");
         var p = o.AddComponent<AnimatePulseUI>();
@@ -54,7 +54,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Appear_RestartsFrom07OnReactivation_AndRunsWhilePaused()
+    public void Appear_restarts_from_07_on_reactivation_and_runs_while_paused()
     {
         var o = new SceneObject("Panel");
         var content = new SceneObject("Content");

@@ -10,7 +10,7 @@ public sealed class BoosterIconTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void EveryBoosterKind_AndEveryShippedBooster_HasAnIconThatLoads()
+    public void Every_booster_kind_and_every_shipped_booster_has_an_icon_that_loads()
     {
         var kinds = typeof(BoosterEffectData).Assembly.GetTypes()
             .Where(t => typeof(BoosterEffectData).IsAssignableFrom(t) && !t.IsAbstract).ToList();
@@ -31,7 +31,7 @@ public sealed class BoosterIconTests : IDisposable
     }
 
     [Fact]
-    public void EveryRarity_HasAFrameOfItsOwn()
+    public void Every_rarity_has_a_frame_of_its_own()
     {
         var frames = Enum.GetValues<global::Data.Cards.RarityType>().Where(r => r != global::Data.Cards.RarityType.None)
             .Select(r => RarityFrames.For(r)?.Texture).ToList();

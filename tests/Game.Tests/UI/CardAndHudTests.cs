@@ -32,7 +32,7 @@ public sealed class CardAndHudTests : IDisposable
     [InlineData(3, "1", 3)]
     [InlineData(4, "2", 1)]
     [InlineData(7, "3", 1)]
-    public void Stars_FillARowPerGroupOfCards_ThenStartANewLevel(int cards, string level, int lit)
+    public void Stars_fill_a_row_per_group_of_cards_then_start_a_new_level(int cards, string level, int lit)
     {
         var s = new LevelServices();
         var unit = Zombie("Walker");
@@ -60,7 +60,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void Slot_FollowsAffordability_AndRewritesThePriceOnEveryBrainsMessage()
+    public void Slot_follows_affordability_and_rewrites_the_price_on_every_brains_message()
     {
         var s = new LevelServices();
         var slot = Slot<SpawnUnitCardUI>(s, "Slot");
@@ -90,7 +90,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void ASpawnPriceBooster_RewritesThePrice()
+    public void A_spawn_price_booster_rewrites_the_price()
     {
         var s = new LevelServices();
         var slot = Slot<SpawnUnitCardUI>(s, "Slot");
@@ -101,7 +101,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void AShownPrice_LeavesAUsageLimitedSaleToTheSpawn()
+    public void A_shown_price_leaves_a_usage_limited_sale_to_the_spawn()
     {
         var s = new LevelServices();
         var slot = Slot<SpawnUnitCardUI>(s, "Slot");
@@ -118,7 +118,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void BossSlot_ShowsPriceZero_NeverCountsAsAffordable_AndItsClickAnimationEndsDark()
+    public void Boss_slot_shows_price_zero_never_counts_as_affordable_and_its_click_animation_ends_dark()
     {
         var s = new LevelServices();
         s.Storage.Add(s.Brains, 1000f);
@@ -141,7 +141,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void CardBar_FillsSlotsInOrder_AndTheBossGoesToItsOwnSlot()
+    public void Card_bar_fills_slots_in_order_and_the_boss_goes_to_its_own_slot()
     {
         var s = new LevelServices();
         var bar = Ui.Add<CardDeckUI>("Bar");
@@ -162,7 +162,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void StatisticsRows_PutTheBossFirst_ThenTheUnitCards_AndHideTheRest()
+    public void Statistics_rows_put_the_boss_first_then_the_unit_cards_and_hide_the_rest()
     {
         var s = new LevelServices();
         var bar = Ui.Add<CardDeckUI>("Bar");
@@ -197,7 +197,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void BrainsBar_ShowsTheWholeCount_AndItsShareOfTheCap_IgnoringOtherResources()
+    public void Brains_bar_shows_the_whole_count_and_its_share_of_the_cap_ignoring_other_resources()
     {
         var s = new LevelServices();
         s.Storage.SetMaxCountForResource(s.Brains, 20f);
@@ -228,7 +228,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void HeldButton_RepeatsFasterAndFaster_AndEndsItsHoldOnceOnRelease()
+    public void Held_button_repeats_faster_and_faster_and_ends_its_hold_once_on_release()
     {
         var now = 0f;
         var b = HeldButton(out var clicks, out var ends, () => now);
@@ -258,7 +258,7 @@ public sealed class CardAndHudTests : IDisposable
     }
 
     [Fact]
-    public void HeldButton_WithPressDisabled_NeverRepeats_NorEndsAHold()
+    public void Held_button_with_press_disabled_never_repeats_nor_ends_a_hold()
     {
         var b = HeldButton(out var clicks, out var ends, () => 0f);
         b.PressEnabled = false;

@@ -22,7 +22,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     [InlineData(12.5f, -1, "Bite harder\nTime lift: 12.5s")]
     [InlineData(0f, 2, "Bite harder\nUsages left: 2")]
     [InlineData(-1f, -1, "Bite harder")]
-    public void EffectRow_ShowsItsLiveTimeAndUsages(float time, int usages, string expected)
+    public void Effect_row_shows_its_live_time_and_usages(float time, int usages, string expected)
     {
         var row = Ui.Add<SimpleEffectUI>("Row");
         row.description = Ui.Text(row.Transform);
@@ -31,7 +31,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     }
 
     [Fact]
-    public void EffectRow_FollowsTheTimeLeftEveryFrame_EvenWhilePaused()
+    public void Effect_row_follows_the_time_left_every_frame_even_while_paused()
     {
         var row = Ui.Add<SimpleEffectUI>("Row");
         row.description = Ui.Text(row.Transform);
@@ -56,7 +56,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     [Theory]
     [InlineData(2, 1, 2, 10, false)]
     [InlineData(11, 0, 11, 11, true)]
-    public void EffectStrip_ShowsOnlyEffectsNotLinkedToAUnit(int free, int linked, int filled, int total, bool scrolls)
+    public void Effect_strip_shows_only_effects_not_linked_to_a_unit(int free, int linked, int filled, int total, bool scrolls)
     {
         var s = new LevelServices();
         for (var i = 0; i < free; i++) s.AddEffect(RarityType.Mythic);
@@ -98,7 +98,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
             Effect = new EffectToApply { effect = new BuffApplyingBoosterData { description = "Desc" }, stackCount = 1, title = "Card" },
             LinkedToUnit = unit is null ? default : new global::Utils.Optional<ZombieUnitConfig?>(unit, true),
         };
-        typeof(CoreGetEffectCard).GetField("rarity", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(card, rarity);
+        card.SetLook(null, rarity);
         return card;
     }
 
@@ -106,7 +106,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     [InlineData(RarityType.Mythic, true, true)]
     [InlineData(RarityType.Legendary, false, true)]
     [InlineData(RarityType.Epic, false, false)]
-    public void OfferedEffectCard_ShowsRaysForMythicAndStarsAboveEpic(RarityType rarity, bool rays, bool stars)
+    public void Offered_effect_card_shows_rays_for_mythic_and_stars_above_epic(RarityType rarity, bool rays, bool stars)
     {
         var s = new LevelServices();
         var c = EffectCard(s);
@@ -121,7 +121,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     }
 
     [Fact]
-    public void OfferedEffectCard_LinkedToAUnit_ShowsTheUnit_NoRays_AndKeepsTheIconMaterial()
+    public void Offered_effect_card_linked_to_a_unit_shows_the_unit_no_rays_and_keeps_the_icon_material()
     {
         var s = new LevelServices();
         var c = EffectCard(s);
@@ -137,7 +137,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     }
 
     [Fact]
-    public void ActiveCardRow_ShowsTheAppliedEffect()
+    public void Active_card_row_shows_the_applied_effect()
     {
         var s = new LevelServices();
         var c = EffectCard(s);
@@ -149,7 +149,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     }
 
     [Fact]
-    public void Wrapper_PicksTheViewOfTheCardsKind_AndRefusesOtherKinds()
+    public void Wrapper_picks_the_view_of_the_cards_kind_and_refuses_other_kinds()
     {
         var s = new LevelServices();
         var w = Ui.Add<CardWrapperUI>("Wrapper");
@@ -162,7 +162,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     }
 
     [Fact]
-    public void ActiveCardsWindow_ReusesRows_AndHidesTheExtraOnes()
+    public void Active_cards_window_reuses_rows_and_hides_the_extra_ones()
     {
         var s = new LevelServices();
         var w = Ui.Add<ActiveCardsWindow>("Active", active: false);
@@ -189,7 +189,7 @@ public sealed class EffectAndOfferViewTests : IDisposable
     [InlineData("Mythic Rare", "Rare")]
     [InlineData("Common Mythic", "Mythic")]
     [InlineData("Rare", "Rare")]
-    public void AnOfferedCardsAppear_ShowsItsOwnRaritysEffect_OrNone(string shownRarities, string expected)
+    public void An_offered_cards_appear_shows_its_own_raritys_effect_or_none(string shownRarities, string expected)
     {
         var view = Ui.Add<SelectCardWrapperUI>("Card");
         view.Inject(new global::Data.RarityVisualConfig());

@@ -73,13 +73,10 @@ public sealed class LayoutOverlapTests : IDisposable
     private SceneObject Canvas() => SceneQueries.FindObjectsOfType<Canvas>().First(c => c.SceneObject.Name == "Canvas").SceneObject;
 
     [Fact]
-    public void LevelAndLevelChoice_AtEveryWindowSize_HaveNoOverlappingControls()
+    public void Level_and_level_choice_at_every_window_size_have_no_overlapping_controls()
     {
         _game.Launch();
-        _game.Run(1f);
-        SceneQueries.FindObjectOfType<Bootstrap.StartScene>()!.load!.OnClick.Invoke();
-        Assert.True(_game.RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 15f));
-        var windows = LifetimeScope.Find<LevelScope>()!.Container.Resolve<UiWindowsManager>();
+        var windows = _game.EnterDayOne().Resolve<UiWindowsManager>();
         var start = (StartWindow)windows.Windows[typeof(StartWindow)];
         Assert.True(_game.RunUntil(() => ShippedGame.Shown(start), 2f));
         _game.Run(3f); // it slides and fades in
@@ -91,7 +88,7 @@ public sealed class LayoutOverlapTests : IDisposable
         Assert.True(_game.RunUntil(() => ShippedGame.Shown(select), 12f));
         _game.Run(1f); // the cards fly in on unscaled time
         Check("card offer", select.SceneObject);
-        typeof(SelectCardsWindow).GetField("_selectedCardIndex", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(select, 0);
+        Assert.True(Taps.PickOffer(select, 0));
         Assert.True(_game.RunUntil(() => Time.TimeScale == 1f, 3f));
 
         // The level's own controls, without the windows (checked one by one below) and the pop-up spawners.

@@ -46,7 +46,7 @@ public sealed class LevelProgressTests : IDisposable
     private static LevelTimelinePoint Ult(float at, float warning) => new(new LevelTowerUltPointEvent { WarningOffset = warning }, at);
 
     [Fact]
-    public void FourSegmentsOf120s_ChangeAt30_60_90_AndTheLastSlideFillsTheGlobalBar()
+    public void Four_segments_of_120s_change_at_30_60_90_and_the_last_slide_fills_the_global_bar()
     {
         var ui = Bar();
         _t.Step();
@@ -81,7 +81,7 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
-    public void AnUltEnteringInOneSegment_IsPlacedOnThatBar_BeyondItsEnd_AndTheQueueStopsAtTheFirstLaterPoint()
+    public void An_ult_entering_in_one_segment_is_placed_on_that_bar_beyond_its_end_and_the_queue_stops_at_the_first_later_point()
     {
         var ui = Bar();
         _t.Step();
@@ -105,7 +105,7 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
-    public void Markers_GreyOutOnePerFrame_OnceProgressPassesThem()
+    public void Markers_grey_out_one_per_frame_once_progress_passes_them()
     {
         var ui = Bar();
         _t.Step();
@@ -120,7 +120,7 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
-    public void Countdown_WarnsFrom15sLeft_AndTimeEndKeepsTheColour()
+    public void Countdown_warns_from_15s_left_and_time_end_keeps_the_colour()
     {
         var ui = Bar();
         _t.Step();
@@ -137,7 +137,7 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
-    public void ZeroSegments_DoNotDivideByZero()
+    public void Zero_segments_do_not_divide_by_zero()
     {
         var ui = Bar();
         _t.Step();

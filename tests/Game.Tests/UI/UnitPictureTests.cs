@@ -21,7 +21,7 @@ public sealed class UnitPictureTests : IDisposable
     }
 
     [Fact]
-    public void EveryShippedZombie_GetsAPictureOfItsOwnModel_WithARimAndAClearBackground_MadeOncePerLoop()
+    public void Every_shipped_zombie_gets_a_picture_of_its_own_model_with_a_rim_and_a_clear_background_made_once_per_loop()
     {
         var units = Resources.LoadAll<ZombieUnitConfig>("Configs/Units");
         Assert.NotEmpty(units);
@@ -41,7 +41,7 @@ public sealed class UnitPictureTests : IDisposable
     }
 
     [Fact]
-    public void APicture_ShowsOnlyTheOpaqueModelsOfTheActiveParts()
+    public void A_picture_shows_only_the_opaque_models_of_the_active_parts()
     {
         var root = new SceneObject("Unit");
         SceneObject Part(string name, PrimitiveType type, Color color, float x, int queue = -1, bool active = true)

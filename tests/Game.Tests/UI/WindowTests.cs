@@ -54,7 +54,7 @@ public sealed class WindowTests : IDisposable
     private static CoreGetUnitCard UnitCard() => new() { Config = new ZombieUnitConfig { Title = "Walker", SpawnPrice = 10 } };
 
     [Fact]
-    public void Refreshes_AreCountedAcrossOffers_AndStopAtTheAllowance()
+    public void Refreshes_are_counted_across_offers_and_stop_at_the_allowance()
     {
         var (w, manager, _) = CardWindow(2);
         var pool = new List<CoreSelectableCard> { UnitCard() };
@@ -81,7 +81,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void NoAllowance_MeansUnlimitedRefreshes_WithoutACount()
+    public void No_allowance_means_unlimited_refreshes_without_a_count()
     {
         var (w, manager, _) = CardWindow(0);
         var pool = new List<CoreSelectableCard> { UnitCard() };
@@ -92,7 +92,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public async Task CardSelected_StaggersTheCards_AndConfirmsBehindTheBlockerOnRealTimeWhilePaused()
+    public async Task Card_selected_staggers_the_cards_and_confirms_behind_the_blocker_on_real_time_while_paused()
     {
         var (w, manager, blocker) = CardWindow(0);
         var pool = new List<CoreSelectableCard> { UnitCard(), UnitCard(), UnitCard() };
@@ -116,7 +116,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void UltWarning_WithoutAnimation_ClosesAfterExactlyItsTime_LeavingTheText()
+    public void Ult_warning_without_animation_closes_after_exactly_its_time_leaving_the_text()
     {
         var root = Ui.Rect("Windows");
         var w = Ui.Add<UltWarningWindow>("Ult", root.Transform, active: false);
@@ -133,7 +133,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void UltWarning_WithAnimation_CountsDown()
+    public void Ult_warning_with_animation_counts_down()
     {
         var root = Ui.Rect("Windows");
         var w = Ui.Add<UltWarningWindow>("Ult", root.Transform, active: false);
@@ -149,7 +149,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Quit_ClosesThePauseWindowFirst_ThenEndsTheLevelLost()
+    public void Quit_closes_the_pause_window_first_then_ends_the_level_lost()
     {
         var root = Ui.Rect("Windows");
         var w = Ui.Add<PauseWindow>("Pause", root.Transform);
@@ -173,7 +173,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void SettingsSliders_SetEveryMixerParameter_AndOpeningWritesNothing()
+    public void Settings_sliders_set_every_mixer_parameter_and_opening_writes_nothing()
     {
         var main = Resources.Load<AudioMixer>("Audio/MainMixer");
         var feedback = Resources.Load<AudioMixer>("Audio/FeedbackMixer");
@@ -211,7 +211,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData(true, "win")]
     [InlineData(false, "lose")]
-    public void ResultButton_ResetsThePause_StoresTheResult_ThenReportsTheLevelReadAfterwards_OnTheFirstClickOnly(bool win, string status)
+    public void Result_button_resets_the_pause_stores_the_result_then_reports_the_level_read_afterwards_on_the_first_click_only(bool win, string status)
     {
         var listener = new SceneObject("Pause").AddComponent<AppPauseListener>();
         var service = new CountingService();

@@ -60,7 +60,7 @@ public sealed class WorldIndicationTests : IDisposable
         s.GetComponentsInChildren<WorldNotificationObj>(includeInactive: true).Where(n => n.Active).ToArray();
 
     [Fact]
-    public void HitsOnOneUnit_StackIntoOnePopUp_AndACriticalHitOpensItsOwn()
+    public void Hits_on_one_unit_stack_into_one_pop_up_and_a_critical_hit_opens_its_own()
     {
         var s = Spawner(Faction.Player);
         _t.Step();
@@ -80,7 +80,7 @@ public sealed class WorldIndicationTests : IDisposable
     }
 
     [Fact]
-    public void EachSpawnerShowsOnlyItsOwnSide_AndNothingWhenSwitchedOff()
+    public void Each_spawner_shows_only_its_own_side_and_nothing_when_switched_off()
     {
         var players = Spawner(Faction.Ally);
         var enemies = Spawner(Faction.Enemy);
@@ -102,7 +102,7 @@ public sealed class WorldIndicationTests : IDisposable
     [Theory]
     [InlineData(9999.6f, "10000")]
     [InlineData(12500f, "12.5K")]
-    public void LargeHits_AreRoundedBelowTheThreshold_AndAbbreviatedAbove(float value, string shown)
+    public void Large_hits_are_rounded_below_the_threshold_and_abbreviated_above(float value, string shown)
     {
         var s = Spawner(Faction.Player);
         _t.Step();
@@ -111,7 +111,7 @@ public sealed class WorldIndicationTests : IDisposable
     }
 
     [Fact]
-    public void WithoutStacking_EveryHitOpensAPopUp_AndAnEmptyPoolMakesMore()
+    public void Without_stacking_every_hit_opens_a_pop_up_and_an_empty_pool_makes_more()
     {
         var s = Spawner(Faction.Player, stack: false);
         _t.Step();
@@ -121,7 +121,7 @@ public sealed class WorldIndicationTests : IDisposable
     }
 
     [Fact]
-    public void TheKillingHit_IsShownForItsTime_AndEveryPopUpGoesBackToThePool()
+    public void The_killing_hit_is_shown_for_its_time_and_every_pop_up_goes_back_to_the_pool()
     {
         var s = Spawner(Faction.Player);
         _t.Step();
@@ -166,7 +166,7 @@ public sealed class WorldIndicationTests : IDisposable
         u.Health!.SetDamage(new DamageParams(d, d, false, DamageType.Weapon, null, null, null, u, null, EquipType.MainWeapon));
 
     [Fact]
-    public void AHit_ShowsTheBarForItsTime_AndTheWhiteStripTrailsAfterTheDelay()
+    public void A_hit_shows_the_bar_for_its_time_and_the_white_strip_trails_after_the_delay()
     {
         var unit = Unit(Faction.Player);
         var bar = Bar(unit);
@@ -190,7 +190,7 @@ public sealed class WorldIndicationTests : IDisposable
     }
 
     [Fact]
-    public void DyingHidesTheBar_AndASpawnOfThePooledUnitBringsItBackHidden()
+    public void Dying_hides_the_bar_and_a_spawn_of_the_pooled_unit_brings_it_back_hidden()
     {
         var unit = Unit(Faction.Player);
         var bar = Bar(unit);
@@ -206,14 +206,13 @@ public sealed class WorldIndicationTests : IDisposable
     }
 
     [Fact]
-    public void CoreStats_AreGoneWhileTheirSwitchIsOff_AndCountOnlyDamageDealtByZombies()
+    public void Core_stats_are_gone_while_their_switch_is_off_and_count_only_damage_dealt_by_zombies()
     {
         var off = new SceneObject("Stats").AddComponent<global::UI.Core.CoreStatViewer>();
         _t.Step();
         Assert.False(off.Exists());
 
-        var field = typeof(MorrowfenPrototypeSettings).GetField("showCoreStats", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        field.SetValue(MorrowfenPrototypeSettings.Instance, true);
+        MorrowfenPrototypeSettings.Instance.ShowCoreStats = true;
         try
         {
             var o = new SceneObject("Stats");
@@ -235,12 +234,12 @@ public sealed class WorldIndicationTests : IDisposable
         }
         finally
         {
-            field.SetValue(MorrowfenPrototypeSettings.Instance, false);
+            MorrowfenPrototypeSettings.Instance.ShowCoreStats = false;
         }
     }
 
     [Fact]
-    public void TowerBar_SnapsOutWhenHidden_AndSlidesInOverItsTime()
+    public void Tower_bar_snaps_out_when_hidden_and_slides_in_over_its_time()
     {
         var tower = Unit(Faction.Enemy, "Tower");
         var o = new SceneObject("TowerBar");

@@ -178,7 +178,7 @@ public sealed class EffectPlayerAndJumpTests : IDisposable
 /// <summary>The scale pop and the tower punch, from templates written as JSON assets.</summary>
 public sealed class ScaleAnimationTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
 
     public void Dispose() => _f.Dispose();
 

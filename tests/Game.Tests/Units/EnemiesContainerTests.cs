@@ -106,7 +106,7 @@ public sealed class EnemiesContainerTests : IDisposable
     [InlineData(-1f, 1.6f, false)] // exactly at the radius is outside
     [InlineData(5f, 4.9f, true)]
     [InlineData(5f, 5f, false)]
-    public void IsInRadius_measures_the_ground_distance_strictly(float radius, float distance, bool inside)
+    public void Is_in_radius_measures_the_ground_distance_strictly(float radius, float distance, bool inside)
     {
         var zombie = _w.Zombie(Vector3.Zero);
         Assert.Equal(1.6f, zombie.Parameters.AttackDistance);

@@ -31,7 +31,7 @@ public class ModifierFormulaTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void FormulaTable(string name, (M How, float Value, float Stacks)[] effects, float baseValue, float expected)
+    public void Formula_table(string name, (M How, float Value, float Stacks)[] effects, float baseValue, float expected)
     {
         using var f = new UnitFixture();
         foreach (var (how, value, stacks) in effects)
@@ -47,7 +47,7 @@ public class ModifierFormulaTests
     }
 
     [Fact]
-    public void OtherParameterTypesAndPassesAreNotTouched()
+    public void Other_parameter_types_and_passes_are_not_touched()
     {
         using var f = new UnitFixture();
         f.Holder.AddEffect(UnitFixture.Modifier(ParamType.MoveSpeed, M.Abs, 100), 1, EquipType.None);
@@ -60,7 +60,7 @@ public class ModifierFormulaTests
     [InlineData(true, 1f, 1000)]
     [InlineData(true, 0f, 0)]
     [InlineData(false, 0f, 1000)] // switched off: always applies whatever the value
-    public void ChanceDecidesEachComputation(bool enabled, float chance, int expectedApplied)
+    public void Chance_decides_each_computation(bool enabled, float chance, int expectedApplied)
     {
         using var f = new UnitFixture();
         f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 1, chance: new Optional<float>(chance, enabled)), 1, EquipType.None);
@@ -75,7 +75,7 @@ public class ModifierFormulaTests
     }
 
     [Fact]
-    public void QuarterChanceAppliesAboutAQuarterOfTheTime()
+    public void Quarter_chance_applies_about_a_quarter_of_the_time()
     {
         using var f = new UnitFixture();
         f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 1, chance: new Optional<float>(0.25f)), 1, EquipType.None);
@@ -90,7 +90,7 @@ public class ModifierFormulaTests
     }
 
     [Fact]
-    public void ConditionsTestTheHolderAsOwnerAndTheRequestTarget()
+    public void Conditions_test_the_holder_as_owner_and_the_request_target()
     {
         using var f = new UnitFixture();
         var tower = new TowerUnitConfig();
@@ -114,7 +114,7 @@ public class ModifierFormulaTests
     }
 
     [Fact]
-    public void AWeaponCondition_CountsOnlyForValuesOfItsWeapons()
+    public void A_weapon_condition_counts_only_for_values_of_its_weapons()
     {
         using var f = new UnitFixture();
         var glob = new RangeWeaponCharacteristic { Name = "Glob", Damage = 10 };
@@ -134,7 +134,7 @@ public class ModifierFormulaTests
     [InlineData(M.PctStack, 0.5f, 15f)]
     [InlineData(M.InversePlus, 1f, 5f)]
     [InlineData(M.InversePlus, -1f, 10f)]
-    public void ParamUtilsProcessesOneModifier(M how, float modifier, float expected)
+    public void Param_utils_processes_one_modifier(M how, float modifier, float expected)
     {
         var v = 10f;
         ParamUtils.Process(modifier, how, ref v);
@@ -144,14 +144,14 @@ public class ModifierFormulaTests
     }
 
     [Fact]
-    public void ParamUtilsRejectsUnknownTypes()
+    public void Param_utils_rejects_unknown_types()
     {
         var v = 1f;
         Assert.Throws<ArgumentOutOfRangeException>(() => ParamUtils.Process(1, (M)9, ref v));
     }
 
     [Fact]
-    public void ModifyingBoostersAreListedLazily()
+    public void Modifying_boosters_are_listed_lazily()
     {
         using var f = new UnitFixture();
         f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 2), 1, EquipType.None);

@@ -5,7 +5,7 @@ namespace Morrowfen.Game.Tests.Units;
 /// <summary>The unit animators over controllers and templates written as JSON assets.</summary>
 public sealed class UnitAnimatorTests : IDisposable
 {
-    private readonly ResourceFixture _f = new();
+    private readonly TempResources _f = new();
     private readonly List<string> _errors = [];
 
     public UnitAnimatorTests() => Log.MessageLogged += OnLog;

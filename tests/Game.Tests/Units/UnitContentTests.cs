@@ -12,7 +12,7 @@ namespace Morrowfen.Game.Tests.Units;
 public class UnitContentTests
 {
     [Fact]
-    public void UnitAndWeaponConfigsLoadWithTheirReferencesAndDefaults()
+    public void Unit_and_weapon_configs_load_with_their_references_and_defaults()
     {
         using var loop = new TestLoop();
         var walker = Resources.Load<ZombieUnitConfig>("Configs/Units/Walker");
@@ -31,7 +31,7 @@ public class UnitContentTests
     }
 
     [Fact]
-    public void BoosterAssetsCarryOptionalChanceAndConditions()
+    public void Booster_assets_carry_optional_chance_and_conditions()
     {
         using var loop = new TestLoop();
         var fury = Resources.Load<ParamModifyBoosterData>("Configs/Boosters/WalkerFury");
@@ -48,7 +48,7 @@ public class UnitContentTests
     }
 
     [Fact]
-    public void LoadedConfigsDriveTheParameters()
+    public void Loaded_configs_drive_the_parameters()
     {
         using var loop = new TestLoop();
         var walker = Resources.Load<ZombieUnitConfig>("Configs/Units/Walker");
@@ -67,7 +67,7 @@ public class UnitContentTests
     }
 
     [Fact]
-    public void GraphLoadsAsAnAssetAndBuildsAMachine()
+    public void Graph_loads_as_an_asset_and_builds_a_machine()
     {
         var root = Path.Combine(Path.GetTempPath(), "morrowfen-graph-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Graphs"));

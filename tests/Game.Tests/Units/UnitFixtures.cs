@@ -20,12 +20,12 @@ internal sealed class UnitFixture : IDisposable
 {
     public UnitFixture(int randomState = 77)
     {
-        Loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = randomState });
+        Loop = new TestLoop(randomState);
         Unit = new TestUnit();
         Holder = new UnitBoosterEffectsHolder(Unit, null);
     }
 
-    public GameLoop Loop { get; }
+    public TestLoop Loop { get; }
     public TestUnit Unit { get; }
     public UnitBoosterEffectsHolder Holder { get; }
 

@@ -98,7 +98,7 @@ public sealed class UnitLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AutoKill_clears_effects_and_kills_through_the_damage_path_with_the_name_final()
+    public void Auto_kill_clears_effects_and_kills_through_the_damage_path_with_the_name_final()
     {
         var zombie = _w.Zombie(Vector3.Zero);
         var toughness = Resources.Load<global::Boosters.Data.ParamModifyBoosterData>("Configs/Boosters/Toughness");
@@ -181,7 +181,7 @@ public sealed class UnitLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void TryGetWeapon_answers_the_main_slot_and_refuses_others()
+    public void Try_get_weapon_answers_the_main_slot_and_refuses_others()
     {
         var zombie = _w.Zombie(Vector3.Zero);
         var tower = _w.Tower(new Vector3(0f, 0f, 10f));

@@ -69,7 +69,7 @@ public class UnitParametersTests
 
     [Theory]
     [MemberData(nameof(Reads))]
-    public void EachReadStartsFromItsBaseAndTakesItsModifiers(ParamType type, float plain, float boosted)
+    public void Each_read_starts_from_its_base_and_takes_its_modifiers(ParamType type, float plain, float boosted)
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -81,7 +81,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void UnmodifiedValuesComeStraightFromTheAssets()
+    public void Unmodified_values_come_straight_from_the_assets()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -100,7 +100,7 @@ public class UnitParametersTests
     [InlineData(12f, 10f, 0f)]
     [InlineData(-2f, 10f, 12f)]
     [InlineData(-2.9f, 10f, 12f)]
-    public void ArmourIsTruncatedAndDamageNeverHeals(float armour, float hit, float expected)
+    public void Armour_is_truncated_and_damage_never_heals(float armour, float hit, float expected)
     {
         using var f = new UnitFixture();
         var p = f.Parameters(new UnitCharacteristics { Armor = armour }, Bow);
@@ -108,7 +108,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void ArmourComesOffBeforeReceivedDamagePercentages()
+    public void Armour_comes_off_before_received_damage_percentages()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(new UnitCharacteristics { Armor = 2 }, Bow);
@@ -121,7 +121,7 @@ public class UnitParametersTests
     [InlineData(0.5f, 0f, 1f)]
     [InlineData(2f, -5f, 1f)]
     [InlineData(2f, 0f, 2f)]
-    public void DelimiterNeverReadsBelowOne(float asset, float modifier, float expected)
+    public void Delimiter_never_reads_below_one(float asset, float modifier, float expected)
     {
         using var f = new UnitFixture();
         var p = f.Parameters(new UnitCharacteristics { DamageReduceDelimiter = asset }, Bow);
@@ -132,7 +132,7 @@ public class UnitParametersTests
     [Theory]
     [InlineData(-100f)]
     [InlineData(-250f)]
-    public void MaxHealthPushedToZeroOrBelowReadsOne(float modifier)
+    public void Max_health_pushed_to_zero_or_below_reads_one(float modifier)
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -144,7 +144,7 @@ public class UnitParametersTests
     [InlineData(0.9f, 2)]
     [InlineData(-2.5f, -1)]
     [InlineData(-3f, -1)]
-    public void ProjectileCountRoundsDown(float modifier, int expected)
+    public void Projectile_count_rounds_down(float modifier, int expected)
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -155,7 +155,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void BallisticDelayOnlyForBallisticWeapons()
+    public void Ballistic_delay_only_for_ballistic_weapons()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -167,7 +167,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void InvalidationIsPerTypeAndMainWeaponChangeClearsAll()
+    public void Invalidation_is_per_type_and_main_weapon_change_clears_all()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -192,7 +192,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void EachWeaponSlotAndTargetGetsItsOwnValue()
+    public void Each_weapon_slot_and_target_gets_its_own_value()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -216,7 +216,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void ChanceModifierIsRolledOnEveryRead()
+    public void Chance_modifier_is_rolled_on_every_read()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -228,7 +228,7 @@ public class UnitParametersTests
     }
 
     [Fact]
-    public void WeaponRecordsCarryTheBoostedNumbers()
+    public void Weapon_records_carry_the_boosted_numbers()
     {
         using var f = new UnitFixture();
         var p = f.Parameters(Base, Bow);
@@ -254,7 +254,7 @@ public class UnitParametersTests
 public class UnitConfigTests
 {
     [Fact]
-    public void DefaultsAsCreatedInCode()
+    public void Defaults_as_created_in_code()
     {
         var c = new UnitCharacteristics();
         Assert.Equal((100, 5f, 600f, true), (c.MaxHealth, c.MoveSpeed, c.RotationSpeed, c.DontExplodeAfterDeath));
@@ -271,7 +271,7 @@ public class UnitConfigTests
     }
 
     [Fact]
-    public void FactionsAndMainWeapons()
+    public void Factions_and_main_weapons()
     {
         var gun = new RangeWeaponCharacteristic();
         var tower = new TowerUnitConfig { Weapons = [new WeaponCharacteristicEquipType { Wc = gun, Slot = EquipType.ThirdWeapon }] };
@@ -291,7 +291,7 @@ public class UnitConfigTests
     }
 
     [Fact]
-    public void SpritesByImageType()
+    public void Sprites_by_image_type()
     {
         var deck = new Texture2D(1, 1);
         var small = new Texture2D(1, 1);
@@ -304,7 +304,7 @@ public class UnitConfigTests
     }
 
     [Fact]
-    public void TrajectoryKindCasts()
+    public void Trajectory_kind_casts()
     {
         Data.Trajectory.TrajectoryData t = new Data.Trajectory.SpiralTrajectoryData();
         Assert.NotNull(t.SafeT<Data.Trajectory.SpiralTrajectoryData>());

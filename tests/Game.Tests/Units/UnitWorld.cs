@@ -22,41 +22,29 @@ internal sealed class RewardLog : ILevelRewardStorage
 internal sealed class UnitWorld : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _logs = [];
+    private readonly UnitField _field;
 
     public UnitWorld(Action<IContainerBuilder>? extra = null)
     {
         Loop = new TestLoop();
-        var ground = new SceneObject("Ground") { Layer = 8 };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-
-        var builder = new ContainerBuilder();
-        builder.RegisterInstance(Registry);
-        builder.RegisterInstance(Rewards).As(typeof(ILevelRewardStorage));
-        builder.Register(r =>
+        _field = new UnitField(groundSize: 80f, b =>
         {
-            var pool = new SceneObject("Pool").AddComponent<ObjectPool>();
-            r.Inject(pool);
-            return pool;
-        }, Lifetime.Singleton);
-        builder.RegisterMessageBroker<DamageReceiveEvent>();
-        builder.RegisterMessageBroker<LevelFinished>();
-        builder.RegisterMessageBroker<GameRewardReceivedEvent>();
-        global::Level.LevelScope.RegisterAIResolvers(builder);
-        extra?.Invoke(builder);
-        Container = builder.Build();
+            b.RegisterInstance(Rewards).As(typeof(ILevelRewardStorage));
+            b.RegisterMessageBroker<GameRewardReceivedEvent>();
+            extra?.Invoke(b);
+        });
         Container.Resolve<ISubscriber<DamageReceiveEvent>>().Subscribe(Damage.Add);
         Container.Resolve<ISubscriber<GameRewardReceivedEvent>>().Subscribe(m => RewardMessages.Add((m, Time.TimeSinceStart)));
         Log.MessageLogged += OnLog;
     }
 
     public TestLoop Loop { get; }
-    public IObjectResolver Container { get; }
-    public EnemiesContainer Registry { get; } = new();
+    public IObjectResolver Container => _field.Container;
+    public EnemiesContainer Registry => _field.Registry;
     public RewardLog Rewards { get; } = new();
     public List<DamageReceiveEvent> Damage { get; } = [];
     public List<(GameRewardReceivedEvent Message, float At)> RewardMessages { get; } = [];
-    public ObjectPool Pool => Container.Resolve<ObjectPool>();
+    public ObjectPool Pool => _field.Pool;
 
     public IEnumerable<string> Warnings => _logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
@@ -95,7 +83,7 @@ internal sealed class UnitWorld : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= OnLog;
-        Container.Dispose();
+        _field.Dispose();
         Loop.Dispose();
     }
 }

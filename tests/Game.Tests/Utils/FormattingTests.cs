@@ -74,7 +74,7 @@ public class FormattingTests
     [InlineData(1234567L, "1 234 567")]
     [InlineData(-1234567L, "-1 234 567")]
     [InlineData(999L, "999")]
-    public void PrettifyWithSpace_groups_by_single_spaces(long value, string expected) =>
+    public void Prettify_with_space_groups_by_single_spaces(long value, string expected) =>
         Cultures.Each(() => Assert.Equal(expected, value.PrettifyWithSpace()));
 
     [Theory]
@@ -83,7 +83,7 @@ public class FormattingTests
     [InlineData(0f, "0")]
     [InlineData(-0.001f, "0")]
     [InlineData(2f, "+2")]
-    public void FixedStyleFloat_has_an_explicit_sign(float value, string expected) =>
+    public void Fixed_style_float_has_an_explicit_sign(float value, string expected) =>
         Cultures.Each(() => Assert.Equal(expected, value.FixedStyleFloat()));
 
     [Theory]
@@ -96,7 +96,7 @@ public class FormattingTests
     [InlineData(-5.5f, "00:00")]
     [InlineData(-125f, "00:00")]
     [InlineData(float.NaN, "00:00")]
-    public void FormatTimeSimple_clock(float seconds, string expected) =>
+    public void Format_time_simple_clock(float seconds, string expected) =>
         Cultures.Each(() => Assert.Equal(expected, UtilsUI.FormatTimeSimple(seconds)));
 
     public static TheoryData<TimeSpan, bool, string> LongForms => new()
@@ -126,7 +126,7 @@ public class FormattingTests
 
     [Theory]
     [MemberData(nameof(ShortForms))]
-    public void PrettifyShort_time_span(TimeSpan time, bool minutes, bool seconds, string expected) =>
+    public void Prettify_short_time_span(TimeSpan time, bool minutes, bool seconds, string expected) =>
         Cultures.Each(() => Assert.Equal(expected, time.PrettifyShort(minutes, seconds)));
 
     [Theory]
@@ -140,11 +140,11 @@ public class FormattingTests
     [InlineData(DateTimeFormat.MS, new[] { 3, 4 })]
     [InlineData(DateTimeFormat.M, new[] { 3 })]
     [InlineData(DateTimeFormat.S, new[] { 4 })]
-    public void ExtractValues_gives_the_named_components(DateTimeFormat format, int[] expected) =>
+    public void Extract_values_gives_the_named_components(DateTimeFormat format, int[] expected) =>
         Assert.Equal(expected, new TimeSpan(1, 2, 3, 4).ExtractValues(format));
 
     [Fact]
-    public void ExtractValues_rejects_an_unknown_format()
+    public void Extract_values_rejects_an_unknown_format()
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => TimeSpan.Zero.ExtractValues((DateTimeFormat)42));
         Assert.Equal("format", e.ParamName);
@@ -183,7 +183,7 @@ public class FormattingTests
     [InlineData("{0:F1}", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void HasDigitPlaceholder(string? s, bool expected) => Assert.Equal(expected, s.HasDigitPlaceholder());
+    public void Has_digit_placeholder(string? s, bool expected) => Assert.Equal(expected, s.HasDigitPlaceholder());
 
     [Theory]
     [InlineData("+{0} damage", "+5 damage")]
@@ -191,7 +191,7 @@ public class FormattingTests
     // More placeholders than values: the missing one stays as written instead of throwing.
     [InlineData("{0} to {1}", "5 to {1}")]
     [InlineData("{0} {", "5 {")]
-    public void TryFormattingAsGadgetInfo_one_value(string format, string expected) =>
+    public void Try_formatting_as_gadget_info_one_value(string format, string expected) =>
         Assert.Equal(expected, format.TryFormattingAsGadgetInfo("5"));
 
     [Theory]
@@ -200,10 +200,10 @@ public class FormattingTests
     [InlineData("{1} of {0}", "2 of 1")]
     [InlineData("stacks", "1 stacks")]
     [InlineData("{0}-{1}-{2}", "1-2-{2}")]
-    public void TryFormattingAsGadgetInfo_values(string? format, string expected) =>
+    public void Try_formatting_as_gadget_info_values(string? format, string expected) =>
         Assert.Equal(expected, format.TryFormattingAsGadgetInfo(new[] { "1", "2" }));
 
     [Fact]
-    public void TryFormattingAsGadgetInfo_without_values_keeps_the_format() =>
+    public void Try_formatting_as_gadget_info_without_values_keeps_the_format() =>
         Assert.Equal("stacks", "stacks".TryFormattingAsGadgetInfo(Array.Empty<string>()));
 }

@@ -26,7 +26,7 @@ public sealed class ObjectPoolTests : IDisposable
 
     private sealed class Other : Component;
 
-    private readonly UtilsLoop _loop = new();
+    private readonly TestLoop _loop = new();
     private readonly Created _created = new();
     private readonly IObjectResolver _container;
     private readonly ObjectPool _pool;
@@ -275,7 +275,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void ClearPool_destroys_everything_pooled_and_the_next_get_instantiates()
+    public void Clear_pool_destroys_everything_pooled_and_the_next_get_instantiates()
     {
         var so = _pool.Get(_template, _parentA);
         var probe = _pool.Get(_probeTemplate, _parentA);

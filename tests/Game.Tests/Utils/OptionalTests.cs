@@ -8,7 +8,7 @@ public class OptionalTests
     private enum Mode { First, Second }
 
     [Fact]
-    public void SwitchedOffValueStillConvertsAndOrFallsBack()
+    public void Switched_off_value_still_converts_and_or_falls_back()
     {
         var o = new Optional<float>(3f, false);
         float asValue = o;
@@ -21,7 +21,7 @@ public class OptionalTests
     }
 
     [Fact]
-    public void OrWithFunctionIsNotCalledWhenSwitchedOn()
+    public void Or_with_function_is_not_called_when_switched_on()
     {
         Optional<float> o = 2f;
         var called = false;
@@ -31,7 +31,7 @@ public class OptionalTests
     }
 
     [Fact]
-    public void DefaultIsSwitchedOffWithZero()
+    public void Default_is_switched_off_with_zero()
     {
         var o = default(Optional<int>);
         Assert.False(o.Enabled);
@@ -39,7 +39,7 @@ public class OptionalTests
     }
 
     [Fact]
-    public void EqualityIgnoresSwitchesAndTreatsNotANumberAsEqual()
+    public void Equality_ignores_switches_and_treats_not_a_number_as_equal()
     {
         Assert.True(new Optional<float>(float.NaN) == new Optional<float>(float.NaN, false));
         Assert.True(new Optional<float>(0f, false) == new Optional<float>(0f, true));
@@ -49,7 +49,7 @@ public class OptionalTests
     }
 
     [Fact]
-    public void ReferenceValuesCompareByTheirOwnEquality()
+    public void Reference_values_compare_by_their_own_equality()
     {
         Assert.True(new Optional<string?>(null, false) == new Optional<string?>(null, true));
         Assert.False(new Optional<string?>(null) == new Optional<string?>("a"));
@@ -58,7 +58,7 @@ public class OptionalTests
     }
 
     [Fact]
-    public void EqualsAgreesWithOperatorAndHashAndNeverThrowsOnMissingValue()
+    public void Equals_agrees_with_operator_and_hash_and_never_throws_on_missing_value()
     {
         var a = new Optional<string?>("x", true);
         var b = new Optional<string?>("x", false);
@@ -78,7 +78,7 @@ public class OptionalTests
     }
 
     [Fact]
-    public void ToStringIsTheHeldValuesText()
+    public void To_string_is_the_held_values_text()
     {
         Assert.Equal("Second", new Optional<Mode>(Mode.Second, false).ToString());
         Assert.Equal("12", new Optional<int>(12).ToString());
@@ -113,7 +113,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void FromSequenceCountsItAndCopiesInOrder()
+    public void From_sequence_counts_it_and_copies_in_order()
     {
         var seq = new CountingSequence(3);
         using var a = seq.ToPooledArray(0);
@@ -126,7 +126,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void FromSequenceWithPositiveMinimumRentsThatMuch()
+    public void From_sequence_with_positive_minimum_rents_that_much()
     {
         using var a = PooledArray.CreateFrom(Three(), 10);
         Assert.Equal(3, a.Count);
@@ -136,7 +136,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void FromListAndSum()
+    public void From_list_and_sum()
     {
         using var a = new List<int> { 1, 2, 3 }.ToPooledArray();
         Assert.Equal(3, a.Count);
@@ -147,7 +147,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void IndexBeyondTheArrayFails()
+    public void Index_beyond_the_array_fails()
     {
         var a = new PooledArray<int>(new int[4], 2);
         Assert.Throws<IndexOutOfRangeException>(() => a[4]);
@@ -155,7 +155,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void DefaultValueIsAnEmptyArrayThatDisposesQuietly()
+    public void Default_value_is_an_empty_array_that_disposes_quietly()
     {
         var a = default(PooledArray<string>);
         Assert.Empty(a);
@@ -167,7 +167,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void SortAndShuffleTouchOnlyTheFirstCountEntries()
+    public void Sort_and_shuffle_touch_only_the_first_count_entries()
     {
         var data = new[] { 5, 3, 8, 1, 100, 200 };
         var a = new PooledArray<int>(data, 4);
@@ -183,7 +183,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void EnumeratorTakesCountAtCreationAndCannotReset()
+    public void Enumerator_takes_count_at_creation_and_cannot_reset()
     {
         var data = new[] { 1, 2, 3 };
         var a = new PooledArray<int>(data, 2);
@@ -197,7 +197,7 @@ public class PooledArrayTests
     }
 
     [Fact]
-    public void SequenceLongerThanThePromiseFails()
+    public void Sequence_longer_than_the_promise_fails()
     {
         // The pool gives 16 entries for a request of 16, so 20 items overflow it.
         Assert.Throws<IndexOutOfRangeException>(() => PooledArray.CreateFrom(Enumerable.Range(0, 20), 16));

@@ -13,7 +13,7 @@ public sealed class PoolTemplateTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "morrowfen-pool-" + Guid.NewGuid().ToString("N"), "Resources");
     private readonly string _previousRoot = ResourcePaths.Root;
-    private readonly UtilsLoop _loop;
+    private readonly TestLoop _loop;
 
     public PoolTemplateTests()
     {
@@ -26,7 +26,7 @@ public sealed class PoolTemplateTests : IDisposable
             }
             """);
         ResourcePaths.Root = _root;
-        _loop = new UtilsLoop();
+        _loop = new TestLoop();
     }
 
     public void Dispose()

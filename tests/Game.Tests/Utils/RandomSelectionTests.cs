@@ -18,7 +18,7 @@ public class RandomSelectionTests
     [Fact]
     public void Draws_every_card_once_and_excludes_what_it_drew()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var exclude = new List<TestCard>();
         var set = GameplayUtils.GetRandomSet(Pool((A, 1), (B, 1), (C, 1)), 3, exclude);
         Assert.Equal(new[] { A, B, C }, set.OrderBy(c => c.ToString()));
@@ -30,7 +30,7 @@ public class RandomSelectionTests
     [Fact]
     public void Count_beyond_the_drawable_cards_gives_only_those()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var exclude = new List<TestCard> { B };
         var set = GameplayUtils.GetRandomSet(Pool((A, 1), (B, 1), (C, 1)), 5, exclude);
         Assert.Equal(new[] { A, C }, set.OrderBy(c => c.ToString()));
@@ -40,17 +40,17 @@ public class RandomSelectionTests
     [Fact]
     public void Fully_excluded_pool_gives_nothing_without_drawing()
     {
-        using var loop = new UtilsLoop(7);
+        using var loop = new TestLoop(7);
         Assert.Empty(GameplayUtils.GetRandomSet(Pool((A, 1), (B, 1)), 2, new List<TestCard> { B, A }));
         var next = Random.Value;
-        using var fresh = new UtilsLoop(7);
+        using var fresh = new TestLoop(7);
         Assert.Equal(Random.Value, next);
     }
 
     [Fact]
     public void Cards_of_other_offers_in_the_exclusion_list_do_not_empty_the_offer()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var others = new List<TestCard> { new("X"), new("Y"), new("Z") };
         var set = GameplayUtils.GetRandomSet(Pool((A, 1), (B, 1), (C, 1)), 2, others);
         Assert.Equal(2, set.Count);
@@ -60,7 +60,7 @@ public class RandomSelectionTests
     [Fact]
     public void A_card_in_two_entries_is_drawn_once()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         for (var run = 0; run < 200; run++)
         {
             var set = GameplayUtils.GetRandomSet(Pool((A, 5), (B, 1), (A, 5)), 3, new List<TestCard>());
@@ -72,7 +72,7 @@ public class RandomSelectionTests
     [Fact]
     public void Draws_are_proportional_to_weight_and_weight_zero_is_never_drawn()
     {
-        using var loop = new UtilsLoop(99);
+        using var loop = new TestLoop(99);
         var pool = Pool((A, 1), (B, 0), (C, 3));
         var counts = new Dictionary<TestCard, int> { [A] = 0, [B] = 0, [C] = 0 };
         const int draws = 20000;
@@ -85,7 +85,7 @@ public class RandomSelectionTests
     [Fact]
     public void Threshold_zero_draws_the_first_drawable_entry_even_of_weight_zero()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var set = GameplayUtils.GetRandomSet(Pool((A, 0), (B, 0), (C, 0)), 1, new List<TestCard> { A });
         Assert.Equal(new[] { B }, set);
     }
@@ -97,7 +97,7 @@ public class RandomSelectionTests
         var pool = cards.Select(c => new Entry(c, 1)).ToArray();
         List<TestCard> Offer()
         {
-            using var loop = new UtilsLoop(randomState: null);
+            using var loop = new TestLoop(randomState: null);
             return GameplayUtils.GetRandomSet(pool, 20, new List<TestCard>());
         }
         Assert.NotEqual(Offer(), Offer());
@@ -109,7 +109,7 @@ public class RandomSelectionTests
         var pool = Pool((A, 1), (B, 2), (C, 3));
         List<TestCard> Offer()
         {
-            using var loop = new UtilsLoop(5);
+            using var loop = new TestLoop(5);
             return GameplayUtils.GetRandomSet(pool, 3, new List<TestCard>());
         }
         Assert.Equal(Offer(), Offer());
@@ -118,7 +118,7 @@ public class RandomSelectionTests
     [Fact]
     public void Shuffle_keeps_the_entries_and_reaches_every_order_evenly()
     {
-        using var loop = new UtilsLoop(3);
+        using var loop = new TestLoop(3);
         var one = new List<int> { 42 };
         one.Shuffle();
         Assert.Equal(new[] { 42 }, one);

@@ -15,9 +15,9 @@ public class TransformAndVectorTests
     }
 
     [Fact]
-    public void RecursiveFindChild_is_depth_first_and_exact()
+    public void Recursive_find_child_is_depth_first_and_exact()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var root = new SceneObject("Root");
         var first = Child(root, "First");
         var deep = Child(Child(first, "Mid"), "Muzzle");
@@ -37,9 +37,9 @@ public class TransformAndVectorTests
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void DestroyAllChild_leaves_inactive_children_when_asked(bool includeInactive, int left)
+    public void Destroy_all_child_leaves_inactive_children_when_asked(bool includeInactive, int left)
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var root = new SceneObject("Root");
         Child(root, "a");
         var hidden = Child(root, "b", active: false);
@@ -54,7 +54,7 @@ public class TransformAndVectorTests
     [Fact]
     public void Child_counts_and_components_without_recursion()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var root = new SceneObject("Root");
         var a = Child(root, "a").AddComponent<Marker>();
         var off = Child(root, "b", active: false);
@@ -83,7 +83,7 @@ public class TransformAndVectorTests
     [Fact]
     public void Random_direction_is_a_unit_vector_on_the_ground()
     {
-        using var loop = new UtilsLoop();
+        using var loop = new TestLoop();
         var quadrants = new HashSet<(bool, bool)>();
         for (var i = 0; i < 500; i++)
         {
@@ -96,7 +96,7 @@ public class TransformAndVectorTests
     }
 
     [Fact]
-    public void ToRay_normalises_and_keeps_a_zero_direction_zero()
+    public void To_ray_normalises_and_keeps_a_zero_direction_zero()
     {
         var r = VectorUtils.ToRay(Vector3.One, new Vector3(0, 0, 3));
         Assert.Equal(Vector3.One, r.Origin);

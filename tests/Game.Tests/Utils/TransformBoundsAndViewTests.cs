@@ -23,7 +23,7 @@ public sealed class TransformBoundsAndViewTests : IDisposable
         }
     }
 
-    private readonly UtilsLoop _loop = new();
+    private readonly TestLoop _loop = new();
     private readonly Transform _holder = new SceneObject("Holder").Transform;
 
     public void Dispose() => _loop.Dispose();

@@ -97,23 +97,19 @@ internal sealed class ManualAttackAnimator : IAnimatorForAttack
 /// </summary>
 internal sealed class CombatFixture : IDisposable
 {
+    private readonly UnitField _field;
+
     public CombatFixture(int randomState = 1234)
     {
         Loop = new TestLoop(randomState);
-        var builder = new ContainerBuilder();
-        builder.RegisterInstance(Registry);
-        var poolObject = new SceneObject("Pool");
-        Pool = poolObject.AddComponent<ObjectPool>();
-        builder.RegisterInstance(Pool);
-        Container = builder.Build();
-        Container.Inject(Pool);
+        _field = new UnitField(groundSize: 0f);
         Log.MessageLogged += OnLog;
     }
 
     public TestLoop Loop { get; }
-    public EnemiesContainer Registry { get; } = new();
-    public ObjectPool Pool { get; }
-    public IObjectResolver Container { get; }
+    public EnemiesContainer Registry => _field.Registry;
+    public ObjectPool Pool => _field.Pool;
+    public IObjectResolver Container => _field.Container;
     public List<string> Errors { get; } = new();
     public List<string> Infos { get; } = new();
 
@@ -126,7 +122,7 @@ internal sealed class CombatFixture : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= OnLog;
-        Container.Dispose();
+        _field.Dispose();
         Loop.Dispose();
     }
 

@@ -41,7 +41,7 @@ public sealed class EffectDrawTests(ITestOutputHelper output)
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ParticlesTrailSpriteAndWorldText_WithoutMaterials_PutTheirColoursWhereTheyStand(bool byTag)
+    public void Particles_trail_sprite_and_world_text_without_materials_put_their_colours_where_they_stand(bool byTag)
     {
         if (!GlWindow.Available(output)) return;
         using var font = RaylibFontFace.LoadSystem();
@@ -138,7 +138,7 @@ public sealed class EffectDrawTests(ITestOutputHelper output)
     [Theory]
     [InlineData("UI/Level/DamagePopUp", true)]
     [InlineData(null, false)]
-    public void DamagePopUpText_BehindAWall_IsDrawnOverIt_WhereAPlainLabelIsHidden(string? popUp, bool seen)
+    public void Damage_pop_up_text_behind_a_wall_is_drawn_over_it_where_a_plain_label_is_hidden(string? popUp, bool seen)
     {
         if (!GlWindow.Available(output)) return;
         using var font = RaylibFontFace.LoadSystem();

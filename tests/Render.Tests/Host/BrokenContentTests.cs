@@ -44,7 +44,7 @@ public sealed class BrokenContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void TheGameExitsWithTheOneLineError(string asset, string damage)
+    public void The_game_exits_with_the_one_line_error(string asset, string damage)
     {
         var path = Path.Combine(_resources, asset);
         var text = File.ReadAllText(path);

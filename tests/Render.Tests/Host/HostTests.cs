@@ -15,7 +15,7 @@ public sealed class HostTests : IDisposable
     [InlineData(new[] { "--bogus" }, false, 0, "unknown option '--bogus'. " + HostOptions.Usage)]
     [InlineData(new[] { "--screenshot", "a.png", "--headless", "--frames", "3" }, false, 0, "--screenshot needs a window: nothing is drawn with --headless.")]
     [InlineData(new[] { "--screenshot", "a.png" }, false, 0, "--screenshot needs --frames N: the last of those frames is the one written.")]
-    public void Options_AreParsedOrRefusedWithOneLine(string[] args, bool headless, int frames, string? error)
+    public void Options_are_parsed_or_refused_with_one_line(string[] args, bool headless, int frames, string? error)
     {
         var o = HostOptions.Parse(args, out var e);
         Assert.Equal(error, e);
@@ -27,7 +27,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessRun_WithACorruptSettingsFile_StartsWithDefaults_WarnsOnce_AndKeepsTheFile()
+    public void Headless_run_with_a_corrupt_settings_file_starts_with_defaults_warns_once_and_keeps_the_file()
     {
         File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{\"AgreementSet\": 1, \"Sou");
         var warnings = new List<string>();
@@ -56,7 +56,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void AOneLineError_DuringBoot_ExitsWithThatLine()
+    public void A_one_line_error_during_boot_exits_with_that_line()
     {
         var rc = GameHost.Run(new HostOptions { Headless = true, Frames = 1, DataDir = _dir }, null,
             _ => throw new BrokenContent("Resources/Configs/X.json: $.units[0]: unknown type 'Nope'"));
@@ -65,7 +65,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void ALogFileThatCanNoLongerBeWritten_NeverStopsTheHost_NorItsErrorHandler()
+    public void A_log_file_that_can_no_longer_be_written_never_stops_the_host_nor_its_error_handler()
     {
         const string full = "/dev/full";
         if (!File.Exists(full)) return;
@@ -94,7 +94,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void TheStackOfACrash_SurvivesTheNextStart()
+    public void The_stack_of_a_crash_survives_the_next_start()
     {
         var log = Path.Combine(_dir, GameHost.LogFileName);
         var oldErr = Console.Error;
@@ -115,7 +115,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void ABackgroundSceneLoad_ThatFailsWithAnEngineFault_EndsTheGameLikeBrokenContent()
+    public void A_background_scene_load_that_fails_with_an_engine_fault_ends_the_game_like_broken_content()
     {
         var previousRoot = ResourcePaths.Root;
         var root = Path.Combine(_dir, "Resources");
@@ -154,7 +154,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void AScreenshotThatCannotBeWritten_EndsTheRunWithOneLineAndItsOwnExitCode()
+    public void A_screenshot_that_cannot_be_written_ends_the_run_with_one_line_and_its_own_exit_code()
     {
         if (!GameHost.HasDisplay() || GameProgram.Find() is not { } game) return;
         var blocked = Path.Combine(_dir, "shot.png");

@@ -24,7 +24,7 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
-    public void TheNotice_SaysWhereProgressCannotBeSaved_OnceARun_ForAFewSeconds()
+    public void The_notice_says_where_progress_cannot_be_saved_once_a_run_for_a_few_seconds()
     {
         var quiet = new SaveNotice();
         quiet.Update(new SettingsStore(_dir), 0.1f);
@@ -48,7 +48,7 @@ public sealed class SaveNoticeTests : IDisposable
     [Theory]
     [InlineData("Progress cannot be saved: /home/player/.local/share/morrowfen/settings.json is a folder, not a file.")]
     [InlineData("Progress cannot be saved: /a/very/long/path/without/any/space/in/it/at/all/settings.json")]
-    public void Wrapping_KeepsEveryLineWithinTheWidth_AndLosesNoCharacter(string text)
+    public void Wrapping_keeps_every_line_within_the_width_and_loses_no_character(string text)
     {
         var lines = SaveNotice.Wrap(text, 200, s => s.Length * 9);
         Assert.All(lines, l => Assert.True(l.Length * 9 <= 200, l));
@@ -56,7 +56,7 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
-    public void TheNotice_IsDrawnAtTheTopOfTheWindow()
+    public void The_notice_is_drawn_at_the_top_of_the_window()
     {
         if (!GameHost.HasDisplay() || !Rendering.GlWindow.Available(_output)) return;
         var notice = new SaveNotice();

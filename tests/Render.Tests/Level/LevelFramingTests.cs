@@ -34,7 +34,7 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void EveryShippedDay_AtEveryWindowSize_ShowsEachMustDestroyTowerBetweenTheTopBarAndTheCardBar()
+    public void Every_shipped_day_at_every_window_size_shows_each_must_destroy_tower_between_the_top_bar_and_the_card_bar()
     {
         if (!GlWindow.Available(output)) return;
         var failures = new List<string>();

@@ -17,7 +17,7 @@ public sealed class BloomLevelTests(ITestOutputHelper output)
     private const int Glowing = 204; // 0.8 of 255 in some channel: what the shipped threshold lets through
 
     [Fact]
-    public void ShippedBloom_PutsAHaloAroundEachRoundAndTheMarker_AndLeavesTheLitSceneryAlone()
+    public void Shipped_bloom_puts_a_halo_around_each_round_and_the_marker_and_leaves_the_lit_scenery_alone()
     {
         if (!GlWindow.Available(output)) return;
         QuarnRenderPipeline.ResetDefaultResolution();

@@ -9,7 +9,7 @@ namespace Morrowfen.Render.Tests.QuarnRender;
 public sealed class LevelScreenshotTests(ITestOutputHelper output)
 {
     [Fact]
-    public void LevelScene_DrawnByTheGamePipeline_IsLitShadowedAndLeavesNoTemporary()
+    public void Level_scene_drawn_by_the_game_pipeline_is_lit_shadowed_and_leaves_no_temporary()
     {
         if (!GlWindow.Available(output)) return;
         QuarnRenderPipeline.ResetDefaultResolution();

@@ -26,7 +26,7 @@ public sealed class LightsAndEffectsTests
     private static T Global<T>(List<RenderRecord> records, string name) => (T)records.OfType<SetGlobalRecord>().Last(r => r.Name == name).Value;
 
     [Fact]
-    public void Lights_ArePackedUpToTheLimitsInCullingOrder()
+    public void Lights_are_packed_up_to_the_limits_in_culling_order()
     {
         using var scene = new QuarnScene();
         scene.AddGameCamera(QuarnScene.Settings());
@@ -50,7 +50,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void SettingsWithLightsOff_DisableTheKeywordsAndSendNoArrays()
+    public void Settings_with_lights_off_disable_the_keywords_and_send_no_arrays()
     {
         using var scene = new QuarnScene();
         var settings = QuarnScene.Settings();
@@ -69,7 +69,7 @@ public sealed class LightsAndEffectsTests
     [InlineData(Mode.Ultra, true, Mode.Low, 512, 16, false)]
     [InlineData(Mode.Ultra, false, Mode.Low, 4096, 24, true)]
     [InlineData(Mode.Medium, false, Mode.Low, 1024, 16, false)]
-    public void ShadowMap_SizeFollowsTheAssetModeWhichTheLightCameraMayOnlyLower(Mode asset, bool overrides, Mode lightMode, int size, int bits, bool blur)
+    public void Shadow_map_size_follows_the_asset_mode_which_the_light_camera_may_only_lower(Mode asset, bool overrides, Mode lightMode, int size, int bits, bool blur)
     {
         using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { shadowsMode = asset });
         var (_, quarn) = scene.AddGameCamera(QuarnScene.Settings());
@@ -87,7 +87,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void ShadowsOffOrNoLightCamera_DrawNoMap()
+    public void Shadows_off_or_no_light_camera_draw_no_map()
     {
         using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { shadowsMode = Mode.Off });
         scene.AddGameCamera(QuarnScene.Settings());
@@ -106,7 +106,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void ShadowProjection_MapsAWorldPointToItsShadowMapTexel()
+    public void Shadow_projection_maps_a_world_point_to_its_shadow_map_texel()
     {
         using var scene = new QuarnScene();
         var (_, quarn) = scene.AddGameCamera(QuarnScene.Settings());
@@ -126,7 +126,7 @@ public sealed class LightsAndEffectsTests
     [InlineData(BloomEffectPostProcess.InitialDownScale.x2, 2, new[] { "540x960", "270x480", "540x960", "1080x1920" })]
     [InlineData(BloomEffectPostProcess.InitialDownScale.x2, 1, new[] { "540x960", "1080x1920" })]
     [InlineData(BloomEffectPostProcess.InitialDownScale.x4, 5, new[] { "270x480", "135x240", "67x120", "33x60", "16x30", "32x60", "64x120", "128x240", "256x480", "1080x1920" })]
-    public void Bloom_TargetSizesDownAndUpTheChain(BloomEffectPostProcess.InitialDownScale scale, int iterations, string[] sizes)
+    public void Bloom_target_sizes_down_and_up_the_chain(BloomEffectPostProcess.InitialDownScale scale, int iterations, string[] sizes)
     {
         using var scene = new QuarnScene(1080, 1920);
         var bloom = new BloomEffectPostProcess { enabled = true, initialDownScale = scale, blurIterations = iterations, Name = "Bloom" };
@@ -143,7 +143,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void DepthOfField_KernelIsCircularAtFullCurvatureAndRebuiltOnlyWhenTheBladesOrTheScreenChange()
+    public void Depth_of_field_kernel_is_circular_at_full_curvature_and_rebuilt_only_when_the_blades_or_the_screen_change()
     {
         var dof = new DepthOfFieldPostProcess();
         dof.PrepareBokehKernel(0.05f, 1f);
@@ -166,7 +166,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void DepthOfField_KernelFollowsAResizedScreen()
+    public void Depth_of_field_kernel_follows_a_resized_screen()
     {
         using var scene = new QuarnScene(320, 480);
         var dof = new DepthOfFieldPostProcess { enabled = true, Name = "DoF" };
@@ -192,7 +192,7 @@ public sealed class LightsAndEffectsTests
     [InlineData(5.6f, 40, 0f, 5.6f, 11, 0f)]
     [InlineData(5.6f, 5, 3f, 5.6f, 5, 1f)]
     [InlineData(5.6f, 5, -1f, 5.6f, 5, 0f)]
-    public void DepthOfField_ClampsItsLens_AndWarnsOnce(float aperture, int blades, float curvature, float validAperture, int validBlades, float validCurvature)
+    public void Depth_of_field_clamps_its_lens_and_warns_once(float aperture, int blades, float curvature, float validAperture, int validBlades, float validCurvature)
     {
         Vector4 CoC(DepthOfFieldPostProcess d, out Vector4[] kernel)
         {
@@ -222,7 +222,7 @@ public sealed class LightsAndEffectsTests
     }
 
     [Fact]
-    public void EffectGlobals_AreWhatTheShadersRead()
+    public void Effect_globals_are_what_the_shaders_read()
     {
         using var scene = new QuarnScene();
         var chroma = new ChromaticAbberationPostProcess { enabled = true, axialStrength = 0, axialQuality = ChromaticAbberationPostProcess.QualityLevel.High, Name = "C" };
@@ -250,21 +250,21 @@ public sealed class LightsAndEffectsTests
     [InlineData(1f, 0.1f, 1f, 0.45f, 0.55f)]
     [InlineData(1f, 0.1f, 1f, 0.9f, 1f)]
     [InlineData(1f, 0.1f, 1f, 1.35f, 0.55f)]
-    public void EmissionPulse_IsATriangleWave(float min, float max, float speed, float time, float expected) =>
+    public void Emission_pulse_is_a_triangle_wave(float min, float max, float speed, float time, float expected) =>
         Assert.Equal(expected, EmissionPingPong.Evaluate(time, min, max, speed), 4);
 
     [Theory]
     [InlineData(0.1f, 1f)]
     [InlineData(1f, 0.1f)]
     [InlineData(2f, -0.5f)]
-    public void EmissionPulse_StaysBetweenItsTwoNumbers(float min, float max)
+    public void Emission_pulse_stays_between_its_two_numbers(float min, float max)
     {
         for (var t = 0f; t < 10f; t += 0.037f)
             Assert.InRange(EmissionPingPong.Evaluate(t, min, max, 1.3f), MathF.Min(min, max) - 1e-5f, MathF.Max(min, max) + 1e-5f);
     }
 
     [Fact]
-    public void EmissionPulse_IsSetOnTheRenderersOwnPropertyBlock()
+    public void Emission_pulse_is_set_on_the_renderers_own_property_block()
     {
         using var scene = new QuarnScene();
         var renderer = scene.AddCube(Vector3.Zero);

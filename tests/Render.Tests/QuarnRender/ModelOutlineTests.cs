@@ -51,7 +51,7 @@ public sealed class ModelOutlineTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void OutlinePass_DrawsADarkRimAroundTheModel_OnlyWhenTheMaterialAndPipelineAskForIt()
+    public void Outline_pass_draws_a_dark_rim_around_the_model_only_when_the_material_and_pipeline_ask_for_it()
     {
         if (!GlWindow.Available(output)) return;
         var px = DrawBox(2, drawOutline: true, out var w);
@@ -71,7 +71,7 @@ public sealed class ModelOutlineTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void PreviewScene_TowerAndZombieModels_AreDrawnLitAndOutlined()
+    public void Preview_scene_tower_and_zombie_models_are_drawn_lit_and_outlined()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(540, 400);

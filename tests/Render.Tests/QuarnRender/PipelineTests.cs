@@ -30,7 +30,7 @@ public sealed class PipelineTests
     [Theory]
     [InlineData(MSAA.Off, QuarnRenderPipelineConfig.ShadowsMode.High)]
     [InlineData(MSAA._4x, QuarnRenderPipelineConfig.ShadowsMode.Ultra)]
-    public void FullFrame_EveryEffectOn_ReleasesEveryTemporaryOnceAfterItsLastReader(MSAA msaa, QuarnRenderPipelineConfig.ShadowsMode shadows)
+    public void Full_frame_every_effect_on_releases_every_temporary_once_after_its_last_reader(MSAA msaa, QuarnRenderPipelineConfig.ShadowsMode shadows)
     {
         using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { msaaMode = msaa, shadowsMode = shadows });
         scene.AddGameCamera(QuarnScene.Settings(EveryEffect()));
@@ -61,7 +61,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void NoEffectAndNoMsaa_DrawStraightIntoTheCameraTarget()
+    public void No_effect_and_no_msaa_draw_straight_into_the_camera_target()
     {
         using var scene = new QuarnScene();
         scene.AddGameCamera(QuarnScene.Settings(new VignettePostProcess { Name = "off" }));
@@ -74,7 +74,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void Msaa4xWithoutEffects_DrawsIntoAFourSampleFrameBufferWithItsOwnDepth()
+    public void Msaa_4x_without_effects_draws_into_a_four_sample_frame_buffer_with_its_own_depth()
     {
         using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { msaaMode = MSAA._4x, drawOutline = false });
         scene.AddGameCamera(QuarnScene.Settings());
@@ -88,7 +88,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void Msaa2xWithADepthEffect_ResolvesTheDepthBeforeTheChain()
+    public void Msaa_2x_with_a_depth_effect_resolves_the_depth_before_the_chain()
     {
         using var scene = new QuarnScene(config: new QuarnRenderPipelineConfig { msaaMode = MSAA._2x });
         scene.AddGameCamera(QuarnScene.Settings(new MotionBlurPostProcess { enabled = true, Name = "Blur" }));
@@ -114,7 +114,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void TwoEffects_EachIntermediateIsReleasedOnceTheNextHasReadIt()
+    public void Two_effects_each_intermediate_is_released_once_the_next_has_read_it()
     {
         using var scene = new QuarnScene();
         scene.AddGameCamera(QuarnScene.Settings(new VignettePostProcess { enabled = true, Name = "A" },
@@ -137,7 +137,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void CamerasWithoutTheComponent_AreNotDrawn_SceneCamerasUseTheGameCamerasSettings()
+    public void Cameras_without_the_component_are_not_drawn_scene_cameras_use_the_game_cameras_settings()
     {
         using var scene = new QuarnScene();
         var go = new SceneObject("Plain");
@@ -156,7 +156,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void ResolutionScale_IsTakenFromTheFirstCapturedNativeSize()
+    public void Resolution_scale_is_taken_from_the_first_captured_native_size()
     {
         using var scene = new QuarnScene(1080, 2400, new QuarnRenderPipelineConfig { resolutionScale = QuarnRenderPipelineConfig.ResolutionScale.Medium });
         using (new QuarnRenderPipeline(scene.Config)) { }
@@ -169,7 +169,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void ShippedAssets_LoadWithTheirDefaults()
+    public void Shipped_assets_load_with_their_defaults()
     {
         using var scene = new QuarnScene();
         var config = Resources.Load<QuarnRenderPipelineConfig>("Rendering/QuarnRenderPipeline");
@@ -185,7 +185,7 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void CameraWithoutSettings_IsDrawnWithTheDefaultSettingsAsset()
+    public void Camera_without_settings_is_drawn_with_the_default_settings_asset()
     {
         using var scene = new QuarnScene();
         scene.AddGameCamera(settings: null);

@@ -10,21 +10,21 @@ namespace Morrowfen.Render.Tests.QuarnRender;
 /// <summary>A strict loop drawing the game's pipeline with the recording executor, with a game camera and light camera.</summary>
 internal sealed class QuarnScene : IDisposable
 {
-
     public QuarnScene(int width = 320, int height = 240, QuarnRenderPipelineConfig? config = null)
     {
         QuarnRenderPipeline.ResetDefaultResolution();
-        Loop = new GameLoop(new GameLoopOptions { Strict = true });
+        _test = new TestLoop(randomState: null);
         Screen.Width = width;
         Screen.Height = height;
-        SceneManager.CreateScene("Quarn test");
         Executor = new RecordingExecutor();
         Manager = RenderPipelineManager.Install(Loop, Executor);
         Config = config ?? new QuarnRenderPipelineConfig();
         GraphicsSettings.RenderPipelineAsset = Config;
     }
 
-    public GameLoop Loop { get; }
+    private readonly TestLoop _test;
+
+    public GameLoop Loop => _test.Loop;
     public RecordingExecutor Executor { get; }
     public RenderPipelineManager Manager { get; }
     public QuarnRenderPipelineConfig Config { get; }
@@ -94,7 +94,7 @@ internal sealed class QuarnScene : IDisposable
 
     public void Dispose()
     {
-        Loop.Dispose();
+        _test.Dispose();
         QuarnRenderPipeline.ResetDefaultResolution();
     }
 }

@@ -29,7 +29,7 @@ public sealed class QuarnGlTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void FillMaterial_DrawsTheBarUpToItsFill()
+    public void Fill_material_draws_the_bar_up_to_its_fill()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(64, 32);
@@ -53,7 +53,7 @@ public sealed class QuarnGlTests(ITestOutputHelper output)
     [Theory]
     [InlineData(QuarnRenderPipelineConfig.MSAAMode.Off)]
     [InlineData(QuarnRenderPipelineConfig.MSAAMode._4x)]
-    public void EveryEffectOn_DrawsAFrameWithoutProblems(QuarnRenderPipelineConfig.MSAAMode msaa)
+    public void Every_effect_on_draws_a_frame_without_problems(QuarnRenderPipelineConfig.MSAAMode msaa)
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(96, 64);

@@ -22,7 +22,7 @@ public sealed class StaticBatchingTests
     [Theory]
     [InlineData(false, 2)]
     [InlineData(true, 1)]
-    public void SmallMeshes_AreLeftToDynamicBatchingOnlyWhenAsked_AndEveryMeshLosesItsCpuCopyAFrameLater(bool skipSmall, int combined)
+    public void Small_meshes_are_left_to_dynamic_batching_only_when_asked_and_every_mesh_loses_its_cpu_copy_a_frame_later(bool skipSmall, int combined)
     {
         using var scene = new QuarnScene();
         var material = QuarnScene.Lit(Color.Gray);
@@ -50,7 +50,7 @@ public sealed class StaticBatchingTests
     }
 
     [Fact]
-    public void AReenteredLevelWhoseMeshesAreShared_IsBatchedOnEveryVisit()
+    public void A_reentered_level_whose_meshes_are_shared_is_batched_on_every_visit()
     {
         using var scene = new QuarnScene();
         var material = QuarnScene.Lit(Color.Gray);
@@ -74,7 +74,7 @@ public sealed class StaticBatchingTests
     }
 
     [Fact]
-    public void GetAllChild_VisitsTheNodeThenItsChildrenDepthFirst()
+    public void Get_all_child_visits_the_node_then_its_children_depth_first()
     {
         using var scene = new QuarnScene();
         var material = QuarnScene.Lit(Color.Gray);

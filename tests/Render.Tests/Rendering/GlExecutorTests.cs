@@ -12,7 +12,7 @@ namespace Morrowfen.Render.Tests.Rendering;
 public sealed class GlExecutorTests(ITestOutputHelper output)
 {
     [Fact]
-    public void EveryShaderInResources_EveryVariant_CompilesAndLinks()
+    public void Every_shader_in_resources_every_variant_compiles_and_links()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene();
@@ -33,7 +33,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void UniformsTheEngineSets_ExistInTheProgramsThatReadThem()
+    public void Uniforms_the_engine_sets_exist_in_the_programs_that_read_them()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene();
@@ -51,7 +51,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ClearColour_FillsTheCameraTarget()
+    public void Clear_colour_fills_the_camera_target()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(64, 48);
@@ -63,7 +63,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void FallbackPipeline_DrawsAColouredCubeAtTheCentre_BackgroundAtTheCorners()
+    public void Fallback_pipeline_draws_a_coloured_cube_at_the_centre_background_at_the_corners()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene();
@@ -77,7 +77,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void CullingBackFaces_ShowsTheNearSideOnly()
+    public void Culling_back_faces_shows_the_near_side_only()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene();
@@ -92,7 +92,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Blit_FromATextureThroughATemporary_IsAnIdentityWithinOne()
+    public void Blit_from_a_texture_through_a_temporary_is_an_identity_within_one()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(64, 64);
@@ -120,7 +120,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void MsaaAndPlainTargets_AgreeOnFlatColours()
+    public void Msaa_and_plain_targets_agree_on_flat_colours()
     {
         if (!GlWindow.Available(output)) return;
         byte[] Render(int samples)
@@ -177,7 +177,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public void ColourWithASeparateDepthTarget_HidesFarSurfaces_AndResolves(int samples)
+    public void Colour_with_a_separate_depth_target_hides_far_surfaces_and_resolves(int samples)
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene();
@@ -223,7 +223,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void InstancedDraws_MatchOneByOneDraws()
+    public void Instanced_draws_match_one_by_one_draws()
     {
         if (!GlWindow.Available(output)) return;
         (byte[] px, int draws) Render(bool instancing)
@@ -272,7 +272,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     [InlineData(true, false, 0, 255, 0)]
     [InlineData(false, true, 0, 0, 255)]
     [InlineData(true, true, 0, 255, 0)]
-    public void KeywordVariants_CompiledOnDemand_ChangeWhatIsDrawn(bool global, bool material, int r, int g, int b)
+    public void Keyword_variants_compiled_on_demand_change_what_is_drawn(bool global, bool material, int r, int g, int b)
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(32, 32);
@@ -294,7 +294,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void RenderScale_DrawsAtTheScaledSize()
+    public void Render_scale_draws_at_the_scaled_size()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(80, 60);
@@ -307,7 +307,7 @@ public sealed class GlExecutorTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TestScene_ScreenshotOfTheFallbackPipeline()
+    public void Test_scene_screenshot_of_the_fallback_pipeline()
     {
         if (!GlWindow.Available(output)) return;
         using var scene = new GlScene(360, 640);

@@ -34,18 +34,18 @@ internal static class GlWindow
 /// <summary>A strict loop drawing with the GL executor into an off-screen camera target of a given size.</summary>
 internal sealed class GlScene : IDisposable
 {
-
     public GlScene(int width = 96, int height = 96)
     {
-        Loop = new GameLoop(new GameLoopOptions { Strict = true });
+        _test = new TestLoop(randomState: null);
         Screen.Width = width;
         Screen.Height = height;
-        SceneManager.CreateScene("GL test");
         Executor = new GlExecutor { PresentToWindow = false };
         Manager = RenderPipelineManager.Install(Loop, Executor);
     }
 
-    public GameLoop Loop { get; }
+    private readonly TestLoop _test;
+
+    public GameLoop Loop => _test.Loop;
     public GlExecutor Executor { get; }
     public RenderPipelineManager Manager { get; }
 
@@ -94,7 +94,7 @@ internal sealed class GlScene : IDisposable
 
     public void Dispose()
     {
-        Loop.Dispose();
+        _test.Dispose();
     }
 }
 

@@ -25,7 +25,8 @@ public class MorrowfenPrototypeSettings : DataAsset
 
     public bool RemoveFakeLoading => removeFakeLoading;
     public bool DisableTowerSurround => disableTowerSurround;
-    public bool ShowCoreStats => showCoreStats;
+    // Thrown in code by tools and tests as a designer throws it in the settings file.
+    public bool ShowCoreStats { get => showCoreStats; internal set => showCoreStats = value; }
     public string PrivacyPolicyURL => privacyPolicyURL;
     public string TermsOfUseURL => termsOfUseURL;
 }

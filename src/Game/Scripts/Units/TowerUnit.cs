@@ -39,6 +39,7 @@ public class TowerUnit : Unit<TowerUnitConfig>
     internal WorldText? Title => title;
     internal List<Weapon> WeaponComponents => weapons;
     internal SceneObject? DestroyedTower => destroyedTower;
+    internal Collider? HitBounds { get => hitBounds; set => hitBounds = value; }
 
     public float TowerMaxOy => towerMaxOy;
     public bool MustDestroyToWin { get => mustDestroyToWin; set => mustDestroyToWin = value; }

@@ -26,6 +26,9 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
 
     private IPublisher<DamageReceiveEvent>? _damagePublisher;
 
+    // A template field for tools and tests that build a unit in code.
+    internal UnitAnimator? AnimatorComponent { get => animator; set => animator = value; }
+
     private UnitParameters? _parameters;
     private IUnitWeapon? _mainWeapon;
     private UnitBoosterEffectsHolder? _effectsHolder;

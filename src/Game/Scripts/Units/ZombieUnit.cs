@@ -27,6 +27,9 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
     // Template fields for tools and tests that build a zombie in code.
     internal ScaleAnimation? ScaleAnimationComponent { get => scaleAnimation; set => scaleAnimation = value; }
     internal JumpAnimation? JumpAnimationComponent { get => jumpAnimation; set => jumpAnimation = value; }
+    internal NavAgent? MoverComponent { get => mover; set => mover = value; }
+    internal Weapon? WeaponComponent { get => weapon; set => weapon = value; }
+    internal Transform? FlatBody { get => flatBody; set => flatBody = value; }
 
     private Quaternion _flatBodyStartRotation = new(0f, 0f, 0f, 0f);
     private IDisposable? _sub;

@@ -225,7 +225,7 @@ public sealed class FadeTests : IDisposable
     }
 
     [Fact]
-    public void PlayAndWait_switches_off_once_the_effect_and_its_children_have_died_out()
+    public void Play_and_wait_switches_off_once_the_effect_and_its_children_have_died_out()
     {
         var fx = new SceneObject("Fx");
         fx.SetActive(false);
@@ -256,7 +256,7 @@ public sealed class FadeTests : IDisposable
     }
 
     [Fact]
-    public void PlayAndWait_on_a_looping_effect_plays_one_cycle_then_lets_the_live_particles_die_out()
+    public void Play_and_wait_on_a_looping_effect_plays_one_cycle_then_lets_the_live_particles_die_out()
     {
         var fx = new SceneObject("Fx");
         fx.SetActive(false);
@@ -304,7 +304,7 @@ public sealed class FadeTests : IDisposable
     }
 
     [Fact]
-    public void DestroyAfterScript_with_zero_life_ends_on_the_first_frame_and_pools_when_asked()
+    public void Destroy_after_script_with_zero_life_ends_on_the_first_frame_and_pools_when_asked()
     {
         var doomed = new SceneObject("Shell");
         doomed.AddComponent<DestroyAfterScript>();

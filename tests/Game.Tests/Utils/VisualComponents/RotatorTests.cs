@@ -39,7 +39,7 @@ public sealed class RotatorTests : IDisposable
     }
 
     [Fact]
-    public void Rotate_stops_at_time_scale_zero_while_RotateUI_keeps_turning()
+    public void Rotate_stops_at_time_scale_zero_while_rotate_UI_keeps_turning()
     {
         var world = new SceneObject("Coin").AddComponent<Rotate>();
         var ui = new SceneObject("Spinner").AddComponent<RotateUI>();
@@ -50,7 +50,7 @@ public sealed class RotatorTests : IDisposable
     }
 
     [Fact]
-    public void ObjectRotator_faces_away_from_the_offset_point_on_the_ground_and_ignores_a_vertical_offset()
+    public void Object_rotator_faces_away_from_the_offset_point_on_the_ground_and_ignores_a_vertical_offset()
     {
         var o = new SceneObject("Arrow");
         var rotator = o.AddComponent<ObjectRotator>();
@@ -65,7 +65,7 @@ public sealed class RotatorTests : IDisposable
     }
 
     [Fact]
-    public void AlwaysFrontCamera_looks_along_the_view_ray_upright_to_the_camera()
+    public void Always_front_camera_looks_along_the_view_ray_upright_to_the_camera()
     {
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObject.Transform.Position = new Vector3(0, 10, -10);
@@ -83,7 +83,7 @@ public sealed class RotatorTests : IDisposable
     }
 
     [Fact]
-    public void AlwaysFrontCamera_without_a_main_camera_leaves_the_rotation()
+    public void Always_front_camera_without_a_main_camera_leaves_the_rotation()
     {
         var bar = new SceneObject("HealthBar");
         bar.AddComponent<AlwaysFrontCamera>();

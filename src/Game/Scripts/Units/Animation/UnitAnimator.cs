@@ -37,6 +37,10 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
 
     public AnimatorListener? Listener => animatorListener;
 
+    // Template fields for tools and tests that build a unit in code.
+    internal Animator? ControllerComponent { get => animator; set => animator = value; }
+    internal AnimatorListener? ListenerComponent { get => animatorListener; set => animatorListener = value; }
+
     public bool HasDeathAnimation => _hasDeathAnimation;
 
     private CancellationToken Token => _cts?.Token ?? CancellationToken.None;

@@ -1,4 +1,0 @@
-global using System.Numerics;
-global using Morrowfen.Engine;
-global using Random = Morrowfen.Engine.Random;
-global using Color = Morrowfen.Engine.Color;
