@@ -45,7 +45,7 @@ public sealed class HordeScenario : IBenchScenario
 
     private static void Measure(int zombies, bool print = true)
     {
-        using var run = new ShippedLevel(randomState: 7, folderPrefix: "mf-bench-horde", beforeStart: _ =>
+        using var run = new ShippedLevel(randomState: 7, folderPrefix: "mf-bench-horde", afterLaunch: _ =>
         {
             var timeline = Resources.Load<LevelTimelineConfig>("Configs/Levels/Timelines/Day1Timeline");
             timeline.Points = [];

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Morrowfen.Engine;
+using Morrowfen.Game.Testing;
 using Units;
 
 namespace Morrowfen.Bench;
@@ -29,7 +30,8 @@ public sealed class SurroundScenario : IBenchScenario
     {
         using var loop = new GameLoop(new GameLoopOptions { Strict = true, RandomState = 5 });
         SceneManager.CreateScene("Bench");
-        using var container = UnitBenchWorld.Build(out _);
+        using var field = new UnitField(groundSize: 200f);
+        var container = field.Container;
         var tower = container.Instantiate(Resources.Load<SceneObject>("Templates/Units/Tower")).GetComponent<TowerUnit>()!;
         loop.Step(1f / 60f); // the tower initialises its surround in Start
         var rng = new System.Random(17);
