@@ -83,7 +83,7 @@ internal abstract class PooledValueTaskBox<T> : IValueTaskSource<T>, IValueTaskS
     private ManualResetValueTaskSourceCore<T> _core;
     private Action<object?>? _continuation;
     private object? _continuationState;
-    private FrameScheduler? _scheduler;
+    private MainThreadContext? _context;
 
     public short Version => _core.Version;
 
@@ -110,29 +110,30 @@ internal abstract class PooledValueTaskBox<T> : IValueTaskSource<T>, IValueTaskS
 
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
     {
-        // On the loop's own context the continuation is queued straight to its scheduler, as posting would, but
-        // without the wrapper object posting makes each time.
+        // On the loop's own context the awaiter resumes as it would after a task: at once when the routine ends on
+        // that context, else queued to the loop (as posting would, without the wrapper object posting makes).
         if ((flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0 && SynchronizationContext.Current is MainThreadContext context)
         {
             _continuation = continuation;
             _continuationState = state;
-            _scheduler = context.Scheduler;
-            _core.OnCompleted(s_queue, this, token, flags & ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext);
+            _context = context;
+            _core.OnCompleted(s_resume, this, token, flags & ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext);
             return;
         }
         _core.OnCompleted(continuation, state, token, flags);
     }
 
-    private static readonly Action<object?> s_queue = static o =>
+    private static readonly Action<object?> s_resume = static o =>
     {
         var box = (PooledValueTaskBox<T>)o!;
         var continuation = box._continuation!;
         var state = box._continuationState;
-        var scheduler = box._scheduler!;
+        var context = box._context!;
         box._continuation = null;
         box._continuationState = null;
-        box._scheduler = null;
-        scheduler.Enqueue(continuation, state, ResumeTiming.Update);
+        box._context = null;
+        if (ReferenceEquals(SynchronizationContext.Current, context)) continuation(state);
+        else context.Scheduler.Enqueue(continuation, state, ResumeTiming.Update);
     };
 
     public T GetResult(short token)
