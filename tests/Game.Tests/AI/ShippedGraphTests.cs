@@ -51,21 +51,30 @@ public class ShippedGraphTests
         try
         {
             var first = s.Tower(Vector3.Zero);
-            var next = s.Tower(new Vector3(-7, 0, 0));
+            var far = s.Tower(new Vector3(0, 0, 7));
+            var lone = s.Tower(new Vector3(20, 0, -20));
             s.Loop.Step();
             var blows = new List<BaseWeaponCharacteristics?>();
-            first.Health!.OnTakeDamage += d => blows.Add(d.Weapon);
-            next.Health!.OnTakeDamage += d => blows.Add(d.Weapon);
+            lone.Health!.OnTakeDamage += d => { if (d.SourceUnit?.Name == "Second") blows.Add(d.Weapon); };
+            var atFirst = 0;
+            first.Health!.OnTakeDamage += _ => atFirst++;
             var ravager = s.Zombie(new Vector3(8, 0, -3), config.AIData, config.MainWeapon, config.Characteristics.MoveSpeed, "Ravager");
 
-            // Two slashes, then the tower falls to someone else while the ravager waits on its slot with the
-            // cleave due: it walks on and strikes the cleave at the next tower.
-            Assert.True(s.StepUntil(() => blows.Count == 2 && BehaviourScene.Current(ravager) is WaitUntilSingleWeaponReady, 10f));
+            // Two slashes, then its tower falls to someone else while the ravager waits on its slot with the
+            // cleave due and nothing left in reach: the cleave waits for a target.
+            Assert.True(s.StepUntil(() => atFirst == 2 && BehaviourScene.Current(ravager) is WaitUntilSingleWeaponReady, 10f));
             first.Health.SetDead();
+            s.StepUntil(() => errors.Count > 0, 3f);
+            Assert.Empty(errors);
+            Assert.IsType<WaitUntilSingleWeaponReady>(BehaviourScene.Current(ravager));
+
+            // At a tower of its own, the third blow of every three is the cleave and the blades come back after it.
+            far.Health!.SetDead();
+            var walker = s.Zombie(new Vector3(22, 0, -14), config.AIData, config.MainWeapon, config.Characteristics.MoveSpeed, "Second");
             Assert.True(s.StepUntil(() => blows.Count >= 6 || errors.Count > 0, 30f), $"blows: {blows.Count}");
             Assert.Empty(errors);
             Assert.Equal([blades, blades, cleave, blades, blades, cleave], blows.Take(6));
-            Assert.True(s.StepUntil(() => BehaviourScene.Current(ravager) is WaitUntilSingleWeaponReady, 5f));
+            Assert.True(s.StepUntil(() => BehaviourScene.Current(walker) is WaitUntilSingleWeaponReady, 5f));
         }
         finally
         {
