@@ -1,11 +1,7 @@
 using System.Diagnostics;
-using Bootstrap;
 using Data.GameResources;
 using Level;
 using Morrowfen.Engine;
-using SceneManagement;
-using UI;
-using UI.Windows;
 
 namespace Morrowfen.Bench;
 
@@ -40,15 +36,21 @@ public sealed class LevelScenario : IBenchScenario
         }
         for (var i = 0; i < 30; i++) loop.Step(1f / 60f);
 
+        var sections = new FrameSections(loop);
         var sw = Stopwatch.StartNew();
         var alloc = BenchUtil.AllocatedBy(() =>
         {
-            for (var f = 0; f < frames; f++) loop.Step(1f / 60f);
+            for (var f = 0; f < frames; f++)
+            {
+                loop.Step(1f / 60f);
+                sections.EndFrame();
+            }
         });
         sw.Stop();
         var spawnUs = spawnWatch.Elapsed.TotalMilliseconds * 1000 / zombies;
         var frameMs = sw.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"level zombies={zombies} frames={frames} spawn_us_per_zombie={BenchUtil.F(spawnUs)} ms_per_frame={BenchUtil.F(frameMs)} " +
                           $"alloc_bytes_per_frame={BenchUtil.F(alloc / (double)frames)} zombies_standing={registry.Count(Units.Faction.Player)}");
+        Console.WriteLine($"level allocating_sections_bytes {sections.Allocating()}");
     }
 }

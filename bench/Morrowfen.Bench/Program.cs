@@ -1,6 +1,8 @@
 using System.Reflection;
 using Morrowfen.Bench;
 
+if (args is [BootScenario.BareWindowFlag]) return BootScenario.RunBareWindow();
+
 // Each scenario is a class implementing IBenchScenario; run one or more by name: `dotnet run -c Release --project bench/Morrowfen.Bench -- frameloop`.
 var scenarios = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

@@ -24,6 +24,7 @@ Directory.CreateDirectory(output);
     ("GroundDirt", Ground.Dirt()),
     .. BoosterIcons.All(),
     .. RarityFrames.All(),
+    .. Particles.All(),
 ];
 
 foreach (var (name, picture) in pictures)

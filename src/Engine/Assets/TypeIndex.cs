@@ -4,60 +4,85 @@ namespace Morrowfen.Engine;
 
 /// <summary>
 /// Finds the types named by <c>$type</c> across every assembly of the program. Game types live in
-/// assemblies the engine does not reference, so the index walks the entry assembly's references too
-/// (they may not be loaded yet when the first asset is read).
+/// assemblies the engine does not reference, so the index loads the entry assembly's references too
+/// (they may not be loaded yet when the first asset is read). A name is looked up in each assembly's own
+/// table of types when first asked and remembered: reading every type of every assembly (the framework's
+/// too) cost a fifth of the time to the first frame.
 /// </summary>
 internal static class TypeIndex
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, Type?> s_byName = new(StringComparer.Ordinal);
-    private static int s_assemblyCount = -1;
+    // Found and ambiguous names for good; unknown names with the number of assemblies they were looked for in.
+    private static readonly Dictionary<string, (Type? Type, bool Ambiguous, int Assemblies)> s_byName = new(StringComparer.Ordinal);
+    private static bool s_loaded;
+    private static bool s_folderLoaded;
+
+    private static void EnsureLoaded()
+    {
+        if (s_loaded) return;
+        LoadReferencedAssemblies();
+        s_loaded = true;
+    }
 
     /// <summary>The type with this full name, or null. Nested types may be written with '+' or '.'.</summary>
     public static Type? Find(string fullName, out bool ambiguous)
     {
         lock (Gate)
         {
-            if (s_assemblyCount < 0) Rebuild();
-            if (!s_byName.TryGetValue(fullName, out var t))
+            if (s_byName.TryGetValue(fullName, out var known) && (known.Type is not null || known.Ambiguous))
             {
-                // A type of an assembly loaded since the last scan.
-                if (AppDomain.CurrentDomain.GetAssemblies().Length != s_assemblyCount) Rebuild();
-                s_byName.TryGetValue(fullName, out t);
+                ambiguous = known.Ambiguous;
+                return known.Type;
             }
-            ambiguous = t is null && s_byName.ContainsKey(fullName);
-            return t;
+            EnsureLoaded();
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            // Unknown before: asked again only once an assembly has been loaded since.
+            if (known.Assemblies != assemblies.Length || !s_byName.ContainsKey(fullName))
+            {
+                known = Lookup(fullName, assemblies);
+                if (known.Type is null && !known.Ambiguous && !s_folderLoaded)
+                {
+                    // Only a name the program's references do not hold sends the index to the program folder.
+                    LoadProgramFolderAssemblies();
+                    s_folderLoaded = true;
+                    assemblies = AppDomain.CurrentDomain.GetAssemblies();
+                    known = Lookup(fullName, assemblies);
+                }
+                s_byName[fullName] = known;
+            }
+            ambiguous = known.Ambiguous;
+            return known.Type;
         }
     }
 
-    private static void Rebuild()
+    private static (Type?, bool, int) Lookup(string fullName, Assembly[] assemblies)
     {
-        LoadReferencedAssemblies();
-        LoadProgramFolderAssemblies();
-        var map = new Dictionary<string, Type?>(StringComparer.Ordinal);
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        Type? found = null;
+        var ambiguous = false;
+        // Type names only: generic arguments and assembly names are not part of a full name here.
+        if (fullName.Length == 0 || fullName.IndexOfAny(['[', ']', ',', '&', '*']) >= 0) return (null, false, assemblies.Length);
+        foreach (var candidate in Spellings(fullName))
         foreach (var asm in assemblies)
         {
             if (asm.IsDynamic) continue;
-            Type?[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
-            {
-                if (t?.FullName is not { } name || t.IsGenericTypeDefinition) continue;
-                Add(map, name, t);
-                if (name.Contains('+')) Add(map, name.Replace('+', '.'), t);
-            }
+            Type? t;
+            try { t = asm.GetType(candidate, throwOnError: false); }
+            catch (Exception e) when (e is ArgumentException or FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException) { continue; }
+            if (t is null || t.IsGenericTypeDefinition) continue;
+            // Two assemblies defining one name: ambiguous, so the error can say so.
+            if (found is null) found = t;
+            else if (found != t) ambiguous = true;
         }
-        s_byName = map;
-        s_assemblyCount = assemblies.Length;
+        return ambiguous ? (null, true, assemblies.Length) : (found, false, assemblies.Length);
     }
 
-    private static void Add(Dictionary<string, Type?> map, string name, Type t)
+    /// <summary>The name as written, then (for a name without '+') every reading of its last dots as nesting.</summary>
+    private static IEnumerable<string> Spellings(string fullName)
     {
-        // Two assemblies defining one name: remembered as ambiguous (null) so the error can say so.
-        if (map.TryGetValue(name, out var existing)) { if (existing != t) map[name] = null; }
-        else map[name] = t;
+        yield return fullName;
+        if (fullName.Contains('+')) yield break;
+        for (var i = fullName.LastIndexOf('.'); i > 0; i = fullName.LastIndexOf('.', i - 1))
+            yield return fullName[..i] + "+" + fullName[(i + 1)..].Replace('.', '+');
     }
 
     private static void LoadReferencedAssemblies()

@@ -48,9 +48,22 @@ public static class Async
             Observe(task.GetAwaiter());
             return;
         }
-        var awaiter = task.GetAwaiter();
-        awaiter.UnsafeOnCompleted(() => Observe(awaiter));
+        // A watcher from the loop's pool: a crowd starts fire-and-forget routines all the time, and a closure each is garbage.
+        if (GameLoop.HasCurrent && FrameScheduler.Current.IsMainThread)
+        {
+            FrameScheduler.Current.RentWatcher().Watch(task.GetAwaiter());
+            return;
+        }
+        WatchWithClosure(task.GetAwaiter());
     }
+
+    // The closures live in methods of their own: a lambda's captured locals are boxed where their scope starts,
+    // which in the caller would make garbage on every call, finished routines too.
+    private static void WatchWithClosure(ValueTaskAwaiter awaiter) => awaiter.UnsafeOnCompleted(() => Observe(awaiter));
+
+    private static void WatchWithClosure<T>(ValueTaskAwaiter<T> awaiter) => awaiter.UnsafeOnCompleted(() => Observe(awaiter));
+
+    private static void WatchWithClosure(FrameWait wait) => wait.OnCompleted(() => ObserveWait(wait));
 
     public static void Forget<T>(this ValueTask<T> task)
     {
@@ -59,8 +72,7 @@ public static class Async
             Observe(task.GetAwaiter());
             return;
         }
-        var awaiter = task.GetAwaiter();
-        awaiter.UnsafeOnCompleted(() => Observe(awaiter));
+        WatchWithClosure(task.GetAwaiter());
     }
 
     public static void Forget(this Task task) => new ValueTask(task).Forget();
@@ -72,10 +84,10 @@ public static class Async
             ObserveWait(wait);
             return;
         }
-        wait.OnCompleted(() => ObserveWait(wait));
+        WatchWithClosure(wait);
     }
 
-    private static void Observe(ValueTaskAwaiter awaiter)
+    internal static void Observe(ValueTaskAwaiter awaiter)
     {
         try { awaiter.GetResult(); }
         catch (OperationCanceledException) { }

@@ -100,6 +100,43 @@ internal sealed class FrameScheduler : IDisposable
         return p;
     }
 
+    private readonly Stack<ForgetWatcher> _watchers = new();
+
+    /// <summary>A pooled watcher that observes one forgotten routine's end and then goes back to the pool.</summary>
+    internal ForgetWatcher RentWatcher() => _watchers.Count > 0 ? _watchers.Pop() : new ForgetWatcher(this);
+
+    internal void ReturnWatcher(ForgetWatcher w)
+    {
+        if (!_disposed && _watchers.Count < MaxPooled) _watchers.Push(w);
+    }
+
+    internal sealed class ForgetWatcher
+    {
+        private readonly FrameScheduler _owner;
+        private readonly Action _ended;
+        private System.Runtime.CompilerServices.ValueTaskAwaiter _awaiter;
+
+        public ForgetWatcher(FrameScheduler owner)
+        {
+            _owner = owner;
+            _ended = Ended;
+        }
+
+        public void Watch(System.Runtime.CompilerServices.ValueTaskAwaiter awaiter)
+        {
+            _awaiter = awaiter;
+            awaiter.UnsafeOnCompleted(_ended);
+        }
+
+        private void Ended()
+        {
+            var awaiter = _awaiter;
+            _awaiter = default;
+            _owner.ReturnWatcher(this);
+            Async.Observe(awaiter);
+        }
+    }
+
     internal void ReturnToPool(FramePromise p)
     {
         // Bounded, so one burst of waits does not pin its promises for the rest of the run.
@@ -449,6 +486,8 @@ internal sealed class MainThreadContext : SynchronizationContext
     private readonly FrameScheduler _scheduler;
 
     public MainThreadContext(FrameScheduler scheduler) => _scheduler = scheduler;
+
+    internal FrameScheduler Scheduler => _scheduler;
 
     public override void Post(SendOrPostCallback d, object? state) => _scheduler.Post(d, state);
 

@@ -11,6 +11,9 @@ public struct Particle
     public float Lifetime;
     public float StartSize;
     public Color StartColor;
+    /// <summary>Turn about the view axis (or the vertical, laid flat), radians, and its speed per second.</summary>
+    public float Rotation;
+    public float Spin;
     /// <summary>Size and colour now (over-life curves applied).</summary>
     public float Size;
     public Color Color;

@@ -13,12 +13,20 @@ public sealed class ParticleSimulation : IFrameSystem
     private ParticleSimulation(GameLoop loop)
     {
         _loop = loop;
+        var state = loop.Options.RandomState;
+        Random = new RandomSource(state is { } seed ? unchecked(seed * 31 + 17) : null);
         loop.AddSystem(FramePhase.LateUpdate, FrameOrderEffects, this);
     }
 
     public static ParticleSimulation Current => GameLoop.Current.GetService(static l => new ParticleSimulation(l));
 
     public int Count => _systems.Count;
+
+    /// <summary>
+    /// The particles' own random stream: how many sparks an effect throws never shifts the draws the game's
+    /// rules make from the loop's stream, so tuning a look cannot change a fight.
+    /// </summary>
+    internal RandomSource Random { get; }
 
     internal void Register(ParticleSystem p) => _systems.Add(p);
 

@@ -20,6 +20,11 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     public ParticleRange startSize = 1f;
     public Color startColor = Color.White;
     public float gravityModifier;
+    /// <summary>Share of its speed a particle loses per second (dust and smoke slow down and hang).</summary>
+    public float drag;
+    /// <summary>Start turn and turning speed, in degrees (and per second), drawn per particle.</summary>
+    public ParticleRange startRotation = 0f;
+    public ParticleRange rotationSpeed = 0f;
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
     public bool useUnscaledTime;
     public int maxParticles = 1000;
@@ -155,6 +160,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         if (_count == 0) return;
         var g = new Vector3(0, -Gravity * gravityModifier, 0);
         if (simulationSpace == ParticleSimulationSpace.Local && g != Vector3.Zero) g = Transform.InverseTransformDirection(g);
+        var keep = drag > 0f ? MathF.Exp(-drag * dt) : 1f;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -165,8 +171,9 @@ public sealed class ParticleSystem : Behaviour, ISlotted
                 i--;
                 continue;
             }
-            p.Velocity += g * dt;
+            p.Velocity = (p.Velocity + g * dt) * keep;
             p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
             Dress(ref p);
         }
         Version++;
@@ -243,7 +250,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         var cap = Math.Max(0, maxParticles);
         if (_count >= cap) return;
         if (_particles.Length <= _count) Array.Resize(ref _particles, Math.Min(cap, Math.Max(16, _particles.Length * 2)));
-        var rnd = GameLoop.Current.Random;
+        var rnd = ParticleSimulation.Current.Random;
         Vector3 pos, dir;
         switch (shape)
         {
@@ -278,6 +285,8 @@ public sealed class ParticleSystem : Behaviour, ISlotted
             Lifetime = Math.Max(0.0001f, startLifetime.Pick(rnd)),
             StartSize = Math.Max(0f, startSize.Pick(rnd)),
             StartColor = startColor,
+            Rotation = startRotation.Pick(rnd) * EngineMath.Deg2Rad,
+            Spin = rotationSpeed.Pick(rnd) * EngineMath.Deg2Rad,
         };
         Dress(ref p);
         Version++;

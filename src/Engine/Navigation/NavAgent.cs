@@ -21,7 +21,8 @@ public sealed class NavAgent : Behaviour
     internal int Index;
     internal Vector2 Pos, Vel, NewVel, Pref, Dest, RequestedDest, LastWritten;
     internal bool HasDest, Arrived, NeedsPath, Queued, Written, Unreachable;
-    internal readonly List<Vector2> Corners = new(8);
+    // Room for a winding path from the start: a list grown mid-level is garbage in a frame of play.
+    internal readonly List<Vector2> Corners = new(32);
     internal int CornerIndex;
     internal int PathVersion = -1;
     internal float ValidateTimer;

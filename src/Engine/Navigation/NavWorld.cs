@@ -20,15 +20,27 @@ public sealed class NavWorld : IFrameSystem
     public const float ArriveSlack = 0.1f;
 
     private const float Horizon = 0.75f;
-    private const int MaxNeighbours = 16;
+    /// <summary>Neighbours, nearest first, a walker weighs when it steers round others in one step.</summary>
+    private const int MaxAvoidNeighbours = 32;
+    /// <summary>Pushes one agent hands out per separation pass: a pile-up costs a bounded amount, not its square.</summary>
+    private const int MaxPushes = 16;
+    /// <summary>How far a walker looks for others to steer round (grown for wide agents).</summary>
+    private const float AvoidRange = 2.5f;
     private const int PathBudgetPerStep = 40_000;
     private const int MaxExpansionsPerPath = 20_000;
     private const int MaxGridCells = 1 << 20;
+    /// <summary>
+    /// A ground or obstacle whose shadow stays this close to where the walkable area was built from does not
+    /// rebuild it: a building that sways when struck would otherwise have the crowd round it re-plan every frame.
+    /// </summary>
+    public const float MoveTolerance = 0.5f;
 
     private readonly GameLoop _loop;
     private readonly PhysicsWorld _physics;
     private readonly Dictionary<int, NavGrid> _grids = new();
     private readonly HashSet<int> _warnedMasks = new();
+    // The ground-plane bounds (min x, min z, max x, max z) each ground or obstacle was read with at the last build.
+    private readonly Dictionary<Collider, Vector4> _builtBounds = new();
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavAgent> _pathQueue = new();
     private int _pathHead;
@@ -42,14 +54,18 @@ public sealed class NavWorld : IFrameSystem
     private int[] _hashStart = new int[1];
     private int[] _hashItems = Array.Empty<int>();
     private Vector2 _hashOrigin;
-    private float _hashCell = 2.5f;
+    private float _hashCell = 1f;
+    private float _avoidRange = AvoidRange;
     private int _hashW, _hashH;
+    private (int dx, int dz)[] _rings = Array.Empty<(int, int)>();
+    private int _ringReach = -1;
     private Vector2[] _before = Array.Empty<Vector2>();
     private Vector2[] _p = Array.Empty<Vector2>();
     private Vector2[] _v = Array.Empty<Vector2>();
     private float[] _rad = Array.Empty<float>();
     private NavGrid?[] _grid = Array.Empty<NavGrid?>();
     private byte[] _flags = Array.Empty<byte>();
+    private bool[] _pushed = Array.Empty<bool>();
 
     private NavWorld(GameLoop loop)
     {
@@ -120,11 +136,25 @@ public sealed class NavWorld : IFrameSystem
 
     private void OnColliderChanged(Collider c, ColliderChange change)
     {
+        if (change == ColliderChange.Left) _builtBounds.Remove(c);
         if (_dirty) return;
         var bit = 1 << (c.SceneObject.Layer & 31);
+        if (change == ColliderChange.Moved && _builtBounds.TryGetValue(c, out var built) && Near(built, FlatBounds(c))) return;
         if ((bit & (_groundLayersInUse | _obstacleBit)) != 0 || c.NavUsed) _dirty = true;
         // Walkers' colliders move every frame; only a collider joining or leaving can be newly marked.
         else if (change != ColliderChange.Moved && _markers > 0 && c.GetComponentInParent<NavObstacle>(true) is not null) _dirty = true;
+    }
+
+    private static Vector4 FlatBounds(Collider c)
+    {
+        var b = c.Bounds;
+        return new Vector4(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);
+    }
+
+    private static bool Near(Vector4 a, Vector4 b)
+    {
+        var d = Vector4.Abs(a - b);
+        return MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) <= MoveTolerance;
     }
 
     // ---- the walkable area ----
@@ -199,6 +229,7 @@ public sealed class NavWorld : IFrameSystem
                 default: continue;
             }
             (obstacle ? grid.Obstacles : grid.Grounds).Add(f);
+            _builtBounds[c] = FlatBounds(c);
         }
         grid.Build(_cellSize, MaxGridCells);
         if (!grid.HasArea && _warnedMasks.Add(mask))
@@ -252,18 +283,7 @@ public sealed class NavWorld : IFrameSystem
 
     private static void Consider(NavGrid g, Vector2 from, float r, Vector2 q, ref float best, ref Vector2 result, int hops)
     {
-        if (!g.OnGround(q))
-        {
-            var bestG = float.MaxValue;
-            var pulled = q;
-            foreach (var ground in g.Grounds)
-            {
-                var c = ground.PullIn(q, 1e-3f);
-                var d = Vector2.DistanceSquared(c, q);
-                if (d < bestG) { bestG = d; pulled = c; }
-            }
-            q = pulled;
-        }
+        if (!g.OnGround(q)) q = PullOntoGround(g, q);
         if (g.IsWalkable(q, r))
         {
             var d = Vector2.DistanceSquared(from, q);
@@ -402,6 +422,7 @@ public sealed class NavWorld : IFrameSystem
         _rad = new float[size];
         _grid = new NavGrid?[size];
         _flags = new byte[size];
+        _pushed = new bool[size];
         _hashItems = new int[size];
     }
 
@@ -499,6 +520,7 @@ public sealed class NavWorld : IFrameSystem
     /// Steers off the preferred velocity away from agents it would meet within the horizon: each such neighbour
     /// pushes it away from where the two would touch (bent to the walker's right when they meet squarely
     /// head-on, so the two pass instead of stalling). Settled agents are not steered round but shouldered aside.
+    /// Only the nearest <see cref="MaxAvoidNeighbours"/> are weighed: deep in a crowd the far ones cannot be met first.
     /// </summary>
     private Vector2 Avoid(int i, Vector2 pref, float speed, float horizon)
     {
@@ -506,13 +528,17 @@ public sealed class NavWorld : IFrameSystem
         var radius = _rad[i];
         var dir = Vector2.Normalize(pref);
         var right = new Vector2(dir.Y, -dir.X);
-        var range = MathF.Min(_hashCell, radius * 2f + speed * Horizon);
+        var range = MathF.Min(_avoidRange, radius * 2f + speed * Horizon);
         var steer = Vector2.Zero;
         var seen = 0;
-        HashBlock(pos, 1, out var x0, out var z0, out var x1, out var z1);
-        for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
+        var cx = HashX(pos.X);
+        var cz = HashZ(pos.Y);
+        // Cells nearest first: in a crowd the nearest neighbours fill the quota and the rest is not looked at.
+        foreach (var (dx, dz) in _rings)
         {
+            var x = cx + dx;
+            var z = cz + dz;
+            if ((uint)x >= (uint)_hashW || (uint)z >= (uint)_hashH) continue;
             var cell = z * _hashW + x;
             var end = _hashStart[cell + 1];
             for (var k = _hashStart[cell]; k < end; k++)
@@ -523,6 +549,7 @@ public sealed class NavWorld : IFrameSystem
                 var dist2 = rel.LengthSquared();
                 var rr = radius + _rad[j];
                 if (dist2 > (range + rr) * (range + rr)) continue;
+                if (++seen > MaxAvoidNeighbours) goto done;
                 var w = pref - _v[j];
                 var qb = Vector2.Dot(rel, w);
                 var qc = dist2 - rr * rr;
@@ -540,7 +567,6 @@ public sealed class NavWorld : IFrameSystem
                 if (MathF.Abs(away.X * dir.Y - away.Y * dir.X) < 1e-3f) away += right * 0.35f;
                 var strength = speed * (horizon - tau) / (horizon * (tau + 0.25f)) * 0.5f;
                 steer += Vector2.Normalize(away) * strength;
-                if (++seen >= MaxNeighbours) goto done;
             }
         }
         done:
@@ -549,15 +575,20 @@ public sealed class NavWorld : IFrameSystem
         return l > speed ? v / l * speed : v;
     }
 
-    /// <summary>Pushes overlapping agents apart; agents that do not simulate movement stand firm.</summary>
+    /// <summary>
+    /// Pushes overlapping agents apart; agents that do not simulate movement stand firm. Each agent hands out at
+    /// most <see cref="MaxPushes"/> pushes a pass, and everyone pushed is kept on the ground once, after the pass.
+    /// </summary>
     private void Separate(int n)
     {
         for (var i = 0; i < n; i++)
         {
             if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) continue;
             var pushed = false;
+            var pushes = 0;
             var ri = _rad[i];
-            HashBlock(_p[i], 0, out var x0, out var z0, out var x1, out var z1);
+            var si = (_flags[i] & Settled) != 0;
+            HashBlock(_p[i], out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
@@ -566,8 +597,9 @@ public sealed class NavWorld : IFrameSystem
                 for (var k = _hashStart[cell]; k < end; k++)
                 {
                     var j = _hashItems[k];
-                    var dynamic = (_flags[j] & Moves) != 0;
-                    if (j == i || (dynamic && j < i)) continue;
+                    var fj = _flags[j];
+                    // A pair of walkers is met once, from its lower index; one that stands firm from the walker.
+                    if (j == i || ((fj & Moves) != 0 && j < i)) continue;
                     var rel = _p[i] - _p[j];
                     var rr = ri + _rad[j];
                     var d2 = rel.LengthSquared();
@@ -581,21 +613,29 @@ public sealed class NavWorld : IFrameSystem
                         normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
                     }
                     var overlap = rr - d;
-                    if (dynamic)
+                    if ((fj & Moves) != 0)
                     {
                         // A settled agent gives way to one still walking.
-                        var si = (_flags[i] & Settled) != 0;
-                        var sj = (_flags[j] & Settled) != 0;
+                        var sj = (fj & Settled) != 0;
                         var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
                         _p[i] += normal * (overlap * share);
                         _p[j] -= normal * (overlap * (1f - share));
-                        Constrain(_grid[j], ref _p[j], _rad[j]);
+                        _pushed[j] = true;
                     }
                     else _p[i] += normal * overlap;
                     pushed = true;
+                    if (++pushes >= MaxPushes) goto next;
                 }
             }
-            if (pushed) Constrain(_grid[i], ref _p[i], ri);
+            next:
+            if (pushed) _pushed[i] = true;
+        }
+        // Everyone pushed is kept on the ground once, after the pass.
+        for (var i = 0; i < n; i++)
+        {
+            if (!_pushed[i]) continue;
+            _pushed[i] = false;
+            Constrain(_grid[i], ref _p[i], _rad[i]);
         }
     }
 
@@ -615,19 +655,25 @@ public sealed class NavWorld : IFrameSystem
             }
             if (!g.OnGround(pos))
             {
-                var best = float.MaxValue;
-                var pulled = pos;
-                foreach (var ground in g.Grounds)
-                {
-                    var c = ground.PullIn(pos, 1e-3f);
-                    var d = Vector2.DistanceSquared(c, pos);
-                    if (d < best) { best = d; pulled = c; }
-                }
-                pos = pulled;
+                pos = PullOntoGround(g, pos);
                 moved = true;
             }
             if (!moved) break;
         }
+    }
+
+    /// <summary>The nearest point just inside any of the grid's ground footprints.</summary>
+    private static Vector2 PullOntoGround(NavGrid g, Vector2 p)
+    {
+        var best = float.MaxValue;
+        var pulled = p;
+        foreach (var ground in g.Grounds)
+        {
+            var c = ground.PullIn(p, 1e-3f);
+            var d = Vector2.DistanceSquared(c, p);
+            if (d < best) { best = d; pulled = c; }
+        }
+        return pulled;
     }
 
     private void BuildHash(int n, float maxRadius)
@@ -643,8 +689,9 @@ public sealed class NavWorld : IFrameSystem
             any = true;
         }
         if (!any) min = max = Vector2.Zero;
-        // Two agents overlap within twice the largest radius; half a cell must cover that (see HashBlock).
-        _hashCell = MathF.Max(2.5f, maxRadius * 4f + 0.01f);
+        // Two agents overlap within twice the largest radius: a cell must cover that (see HashBlock).
+        _hashCell = MathF.Max(0.5f, maxRadius * 2f + 0.01f);
+        _avoidRange = MathF.Max(AvoidRange, maxRadius * 4f);
         while (true)
         {
             _hashW = (int)((max.X - min.X) / _hashCell) + 1;
@@ -654,7 +701,8 @@ public sealed class NavWorld : IFrameSystem
         }
         _hashOrigin = min;
         var cells = _hashW * _hashH;
-        if (_hashStart.Length < cells + 1) _hashStart = new int[Math.Max(cells + 1, _hashStart.Length * 2)];
+        // Sized for a level's worth of cells at once: a crowd spreading out of its spawn grows the box every frame.
+        if (_hashStart.Length < cells + 1) _hashStart = new int[Math.Max(Math.Max(cells + 1, 4097), _hashStart.Length * 4)];
         Array.Clear(_hashStart, 0, cells + 1);
         for (var i = 0; i < n; i++)
             if ((_flags[i] & Avoids) != 0) _hashStart[HashCell(_p[i]) + 1]++;
@@ -667,7 +715,32 @@ public sealed class NavWorld : IFrameSystem
         }
         for (var c = cells; c > 0; c--) _hashStart[c] = _hashStart[c - 1];
         _hashStart[0] = 0;
+        BuildRings((int)MathF.Ceiling((_avoidRange + maxRadius * 2f) / _hashCell));
     }
+
+    private void BuildRings(int reach)
+    {
+        if (reach == _ringReach) return;
+        _ringReach = reach;
+        var side = reach * 2 + 1;
+        _rings = new (int, int)[side * side];
+        var n = 0;
+        for (var dz = -reach; dz <= reach; dz++)
+        for (var dx = -reach; dx <= reach; dx++)
+            _rings[n++] = (dx, dz);
+        // Nearest cells first; equal distances in a fixed order, so runs repeat.
+        Array.Sort(_rings, static (a, b) =>
+        {
+            var c = (a.dx * a.dx + a.dz * a.dz).CompareTo(b.dx * b.dx + b.dz * b.dz);
+            if (c != 0) return c;
+            c = a.dz.CompareTo(b.dz);
+            return c != 0 ? c : a.dx.CompareTo(b.dx);
+        });
+    }
+
+    private int HashX(float x) => (int)MathF.Floor((x - _hashOrigin.X) / _hashCell);
+
+    private int HashZ(float z) => (int)MathF.Floor((z - _hashOrigin.Y) / _hashCell);
 
     private int HashCell(Vector2 p)
     {
@@ -676,28 +749,14 @@ public sealed class NavWorld : IFrameSystem
         return z * _hashW + x;
     }
 
-    /// <summary>
-    /// The hash cells to search round p: with spread 1 the 3 x 3 block; with spread 0 the 2 x 2 block on the
-    /// side of the cell p lies nearer to, which holds everything within half a cell of p.
-    /// </summary>
-    private void HashBlock(Vector2 p, int spread, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>The 3 x 3 block of hash cells round p, which holds everything within one cell of it.</summary>
+    private void HashBlock(Vector2 p, out int x0, out int z0, out int x1, out int z1)
     {
-        var fx = (p.X - _hashOrigin.X) / _hashCell;
-        var fz = (p.Y - _hashOrigin.Y) / _hashCell;
-        var x = (int)MathF.Floor(fx);
-        var z = (int)MathF.Floor(fz);
-        if (spread > 0)
-        {
-            x0 = x - 1; x1 = x + 1; z0 = z - 1; z1 = z + 1;
-        }
-        else
-        {
-            if (fx - x < 0.5f) { x0 = x - 1; x1 = x; } else { x0 = x; x1 = x + 1; }
-            if (fz - z < 0.5f) { z0 = z - 1; z1 = z; } else { z0 = z; z1 = z + 1; }
-        }
-        x0 = Math.Max(0, x0);
-        z0 = Math.Max(0, z0);
-        x1 = Math.Min(_hashW - 1, x1);
-        z1 = Math.Min(_hashH - 1, z1);
+        var x = HashX(p.X);
+        var z = HashZ(p.Y);
+        x0 = Math.Max(0, x - 1);
+        z0 = Math.Max(0, z - 1);
+        x1 = Math.Min(_hashW - 1, x + 1);
+        z1 = Math.Min(_hashH - 1, z + 1);
     }
 }

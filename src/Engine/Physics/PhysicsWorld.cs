@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
     private int _denseX0, _denseZ0, _denseW, _denseH;
     private bool _denseValid;
 
+    // Room of a cell's collider array: that of the fullest cell so far.
+    private int _cellRoom = 4;
+
     private struct Cell
     {
         public Collider[] Items;
@@ -142,7 +145,7 @@ public sealed class PhysicsWorld
         for (var z = c.CellZ0; z <= c.CellZ1; z++)
         {
             ref var cell = ref GetOrAddCell(x, z);
-            if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
+            if (cell.Count == cell.Items.Length) Grow(ref cell);
             cell.Items[cell.Count++] = c;
         }
         if (c.CellX0 < _minX || c.CellZ0 < _minZ || c.CellX1 > _maxX || c.CellZ1 > _maxZ) _denseValid = false;
@@ -150,6 +153,23 @@ public sealed class PhysicsWorld
         if (c.CellZ0 < _minZ) _minZ = c.CellZ0;
         if (c.CellX1 > _maxX) _maxX = c.CellX1;
         if (c.CellZ1 > _maxZ) _maxZ = c.CellZ1;
+    }
+
+    /// <summary>
+    /// A full cell gets the room of the fullest cell so far, and a new record gives that room to every cell at
+    /// once: a crowd walking into cells that never held it would otherwise grow one cell after another, frame
+    /// after frame.
+    /// </summary>
+    private void Grow(ref Cell cell)
+    {
+        if (cell.Items.Length < _cellRoom)
+        {
+            Array.Resize(ref cell.Items, _cellRoom);
+            return;
+        }
+        _cellRoom = cell.Items.Length * 2;
+        for (var i = 0; i < _cellCount; i++)
+            if (_cells[i].Items.Length < _cellRoom) Array.Resize(ref _cells[i].Items, _cellRoom);
     }
 
     private void Unfile(Collider c)
@@ -183,7 +203,7 @@ public sealed class PhysicsWorld
         {
             if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
             idx = _cellCount++;
-            _cells[idx] = new Cell { Items = new Collider[4] };
+            _cells[idx] = new Cell { Items = new Collider[_cellRoom] };
             _cellIndex[key] = idx;
             var dx = x - _denseX0;
             var dz = z - _denseZ0;

@@ -72,6 +72,10 @@ public sealed class QuarnRenderPipeline : RenderPipeline
             if (quarnCamera is null) continue;
             var lightCamera = quarnCamera.LightCam;
             var settings = quarnCamera.settings;
+            // The light's square follows what this camera sees (after framing, shakes and resizes moved it).
+            if (lightCamera.Exists() && lightCamera!.FitToView
+                && DirectionalLightCameraRenderer.ShadowModeFor(_config.shadowsMode, lightCamera) is var mode and not QuarnRenderPipelineConfig.ShadowsMode.Off)
+                lightCamera.FitTo(camera, DirectionalLightCameraRenderer.MapFor(mode).Size);
             _shadowAndLightCameraRenderer.SetCameraAndContext(context, lightCamera.Exists() ? lightCamera.Cam : null);
             _shadowAndLightCameraRenderer.Render(lightCamera.Exists() ? lightCamera : null, settings);
             _cameraRenderer.SetCameraAndContext(context, camera);

@@ -30,6 +30,12 @@ public sealed class EnemiesContainerTests : IDisposable
         var b = _w.Tower(new Vector3(-10f, 0f, 10f));
         Assert.Equal(new Unit[] { a, b }, _w.Registry.GetEnemiesFor(Faction.Player));
         Assert.Equal(2, _w.Registry.TowersActiveCount);
+        // The caller's own buffer gets the same, its former content dropped; the range query keeps to them too.
+        var buffer = new List<Unit> { optional };
+        Assert.Same(buffer, _w.Registry.GetEnemiesFor(Faction.Player, buffer));
+        Assert.Equal(new Unit[] { a, b }, buffer);
+        var zombie = Dummy(Faction.Player, 10f, 10f);
+        Assert.NotSame(optional, _w.Registry.TryGetUnitInRangeAtPoint(zombie, zombie.Position, 100f));
 
         UnitWorld.Hit(a, 10000f);
         UnitWorld.Hit(b, 10000f);

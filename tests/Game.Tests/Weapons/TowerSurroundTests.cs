@@ -105,6 +105,16 @@ public sealed class TowerSurroundTests : IDisposable
     }
 
     [Fact]
+    public void A_repeat_request_allocates_nothing()
+    {
+        var crowd = Enumerable.Range(0, 40).Select(i => Zombie(4f * MathF.Cos(i), 4f * MathF.Sin(i))).ToList();
+        foreach (var z in crowd) _s.GetPositionAroundTower(z, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var z in crowd) _s.GetPositionAroundTower(z, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_dead_holders_point_goes_to_the_next_unit_that_finds_it_nearest()
     {
         var first = Zombie(5f, 0f);
@@ -143,6 +153,82 @@ public sealed class TowerSurroundTests : IDisposable
         Assert.NotEqual(p, _s.GetPositionAroundTower(third, 1f));
     }
 
+    // A crowd of mixed sizes and reaches asking, dying, being destroyed and asking again. The digest of every
+    // answer was recorded from the plain scan over every point ever handed out; any bookkeeping must give the
+    // same answers in the same order.
+    [Theory]
+    [InlineData(4f, 6f, 0f, 0f, 0f, 100, 3, 18314639452411667727UL)]
+    [InlineData(1.6f, 10f, -0.4f, 0.3f, 0.2f, 100, 3, 9871249208860918018UL)]
+    [InlineData(1.6f, 10f, -0.4f, 0.3f, 0.2f, 12, 2, 179840294324387898UL)]
+    public void A_long_fight_gives_the_recorded_answers(float box, float radius, float distanceOffset, float offsetBetweenRows,
+        float chessOffset, int points, int fill, ulong digest)
+    {
+        _box.Size = new Vector3(box, 0.1f, box);
+        _s.Radius = radius;
+        _s.Settings = new TowerSurroundSettings
+        {
+            collider = _box, minAngle = 0f, maxAngle = 360f, distanceOffset = distanceOffset, offsetBetweenRows = offsetBetweenRows,
+            chessOffset = chessOffset, maxPointsPerRow = points, fillCount = fill,
+        };
+        _s.Initialize();
+        var rng = new System.Random(3);
+        var sizes = new[] { 0.4f, 0.5f, 0.6f };
+        var reaches = new[] { 1f, 2.2f, 3f };
+        var crowd = new List<(CombatUnit unit, float reach)>();
+        var hash = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            hash ^= (ulong)(long)MathF.Round(v * 1000f);
+            hash *= 1099511628211UL;
+        }
+        for (var step = 0; step < 600; step++)
+        {
+            var roll = rng.NextDouble();
+            CombatUnit unit;
+            float reach;
+            if (roll < 0.6 || crowd.Count == 0)
+            {
+                var angle = rng.NextSingle() * MathF.Tau;
+                var d = 1f + rng.NextSingle() * 12f;
+                unit = Zombie(MathF.Cos(angle) * d, MathF.Sin(angle) * d, sizes[rng.Next(sizes.Length)]);
+                reach = reaches[rng.Next(reaches.Length)];
+                crowd.Add((unit, reach));
+            }
+            else
+            {
+                var i = rng.Next(crowd.Count);
+                (unit, reach) = crowd[i];
+                if (roll < 0.75)
+                {
+                    unit.Kill();
+                    crowd.RemoveAt(i);
+                    continue;
+                }
+                if (roll < 0.78)
+                {
+                    EngineObject.DestroyImmediate(unit.SceneObject);
+                    crowd.RemoveAt(i);
+                    continue;
+                }
+                if (roll < 0.785)
+                {
+                    _s.Clear();
+                    continue;
+                }
+                var a = rng.NextSingle() * MathF.Tau;
+                var far = 1f + rng.NextSingle() * 12f;
+                unit.Transform.Position = new Vector3(MathF.Cos(a) * far, 0f, MathF.Sin(a) * far);
+            }
+            var p = _s.GetPositionAroundTower(unit, reach);
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+        }
+        Mix(_s.Rows.Count);
+        Mix(_s.ActualRadius);
+        Assert.Equal(digest, hash);
+    }
+
     [Fact]
     public void A_missing_or_round_footprint_is_refused()
     {
@@ -151,6 +237,20 @@ public sealed class TowerSurroundTests : IDisposable
         var sphere = new SceneObject("Round").AddComponent<SphereCollider>();
         _s.Settings = new TowerSurroundSettings { collider = sphere };
         Assert.Throws<NotImplementedException>(() => _s.Initialize());
+    }
+
+    [Fact]
+    public void A_raised_footprint_keeps_its_points_on_the_ground_pushed_out_flat()
+    {
+        // A tall footprint box whose bounds centre stands a metre above the ground.
+        _box.Size = new Vector3(4f, 2f, 4f);
+        _box.Center = new Vector3(0f, 1f, 0f);
+        _s.Initialize();
+        var p = _s.GetPositionAroundTower(Zombie(5f, 0.3f), 1f);
+        Assert.Equal(0f, p.Y, 4);
+        Assert.InRange(Flat(p, Vector3.Zero), 2.99f, 3.01f);
+        foreach (var point in Assert.Single(_s.Rows).OpenIndices.Values)
+            Assert.Equal(0f, point.Y, 4);
     }
 
     [Fact]

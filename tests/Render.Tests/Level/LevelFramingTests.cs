@@ -33,11 +33,12 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         return (bottom, top);
     }
 
-    [Fact]
-    public void Every_shipped_day_at_every_window_size_shows_each_must_destroy_tower_between_the_top_bar_and_the_card_bar()
+    /// <summary>
+    /// Each shipped day's body in the level scene at each window size, drawn three frames by the game's pipeline
+    /// (so the camera fitted itself), handed to <paramref name="check"/> with its name and size.
+    /// </summary>
+    private void ForEveryDayAndSize(Action<string, int, int, GlExecutor> check)
     {
-        if (!GlWindow.Available(output)) return;
-        var failures = new List<string>();
         try
         {
             int days;
@@ -68,21 +69,7 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
                         loop.Step(1f / 60f);
                         loop.Render();
                     }
-                    var file = Path.Combine(AppContext.BaseDirectory, $"framing-day{day + 1}-{w}x{h}.png");
-                    executor.SaveCameraTarget(file);
-                    var (bottom, top) = FreeBand();
-                    var camera = Camera.Main!;
-                    foreach (var tower in SceneQueries.FindObjectsOfType<TowerUnit>())
-                    {
-                        if (!tower.MustDestroyToWin) continue;
-                        var height = tower.SceneObject.GetComponentsInChildren<MeshRenderer>().Max(r => r.Bounds.Max.Y);
-                        foreach (var p in new[] { tower.Transform.Position, tower.Transform.Position + Vector3.UnitY * height })
-                        {
-                            var s = camera.WorldToScreenPoint(p);
-                            if (s.Y < bottom || s.Y > top || s.X < 0 || s.X > w || s.Z <= 0)
-                                failures.Add($"{level.Name} at {w}x{h}: {tower.SceneObject.Name} at {s.X:0},{s.Y:0} outside x 0..{w}, y {bottom:0}..{top:0}");
-                        }
-                    }
+                    check(level.Name, w, h, executor);
                     Assert.Empty(executor.Problems);
                 }
             }
@@ -91,6 +78,64 @@ public sealed class LevelFramingTests(ITestOutputHelper output)
         {
             QuarnRenderPipeline.ResetDefaultResolution();
         }
+    }
+
+    [Fact]
+    public void Every_shipped_day_at_every_window_size_shows_each_must_destroy_tower_between_the_top_bar_and_the_card_bar()
+    {
+        if (!GlWindow.Available(output)) return;
+        var failures = new List<string>();
+        ForEveryDayAndSize((name, w, h, executor) =>
+        {
+            var file = Path.Combine(AppContext.BaseDirectory, $"framing-{name}-{w}x{h}.png");
+            executor.SaveCameraTarget(file);
+            var (bottom, top) = FreeBand();
+            var camera = Camera.Main!;
+            foreach (var tower in SceneQueries.FindObjectsOfType<TowerUnit>())
+            {
+                if (!tower.MustDestroyToWin) continue;
+                var height = tower.SceneObject.GetComponentsInChildren<MeshRenderer>().Max(r => r.Bounds.Max.Y);
+                foreach (var p in new[] { tower.Transform.Position, tower.Transform.Position + Vector3.UnitY * height })
+                {
+                    var s = camera.WorldToScreenPoint(p);
+                    if (s.Y < bottom || s.Y > top || s.X < 0 || s.X > w || s.Z <= 0)
+                        failures.Add($"{name} at {w}x{h}: {tower.SceneObject.Name} at {s.X:0},{s.Y:0} outside x 0..{w}, y {bottom:0}..{top:0}");
+                }
+            }
+        });
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void The_shadow_area_covers_the_ground_and_towers_the_framed_level_camera_sees_at_every_window_size()
+    {
+        if (!GlWindow.Available(output)) return;
+        var failures = new List<string>();
+        ForEveryDayAndSize((name, w, h, _) =>
+        {
+            var camera = Camera.Main!;
+            var light = SceneQueries.FindObjectOfType<global::QuarnRender.Runtime.Components.QuarnRenderLightCamera>()!.Cam!;
+            var lightMatrix = light.ViewProjectionMatrix;
+            // The ground at a grid over the whole picture, and every tower's top: each must land inside the map.
+            var points = new List<(string What, Vector3 At)>();
+            for (var gy = 0; gy <= 4; gy++)
+                for (var gx = 0; gx <= 4; gx++)
+                {
+                    var ray = camera.ViewportPointToRay(new Vector3(gx / 4f, gy / 4f, 0));
+                    if (ray.Direction.Y < -1e-3f) points.Add(($"ground at viewport {gx / 4f:0.##},{gy / 4f:0.##}", ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y)));
+                }
+            foreach (var tower in SceneQueries.FindObjectsOfType<TowerUnit>())
+            {
+                var top = tower.SceneObject.GetComponentsInChildren<MeshRenderer>().Max(r => r.Bounds.Max.Y);
+                points.Add(($"{tower.SceneObject.Name}'s top", tower.Transform.Position + Vector3.UnitY * top));
+            }
+            foreach (var (what, at) in points)
+            {
+                var clip = Vector4.Transform(new Vector4(at, 1), lightMatrix);
+                if (Math.Abs(clip.X) > 1 || Math.Abs(clip.Y) > 1 || Math.Abs(clip.Z) > 1)
+                    failures.Add($"{name} at {w}x{h}: {what} falls outside the shadow map at {clip.X:0.00},{clip.Y:0.00},{clip.Z:0.00}");
+            }
+        });
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

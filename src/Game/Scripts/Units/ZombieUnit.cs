@@ -101,7 +101,9 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
 
     public void UpdateFlatBodyDefault()
     {
-        if (flatBody is not null) flatBody.Rotation = _flatBodyStartRotation;
+        // Asked every frame: a write when the body already faces that way would dirty its whole tree for nothing.
+        if (flatBody is not null && MathF.Abs(Quaternion.Dot(flatBody.Rotation, _flatBodyStartRotation)) < 1f - 1e-6f)
+            flatBody.Rotation = _flatBodyStartRotation;
     }
 
     public override bool TryGetWeapon(EquipType s, out Weapon w)

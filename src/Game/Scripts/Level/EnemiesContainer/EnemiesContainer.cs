@@ -29,32 +29,54 @@ public class EnemiesContainer
 
     public IReadOnlyList<Unit> GetEnemiesFor(Unit unit) => GetEnemiesFor(unit.Faction);
 
+    /// <summary>What <see cref="GetEnemiesFor(Faction)"/> answers, copied into the caller's own buffer (cleared first).</summary>
+    public List<Unit> GetEnemiesFor(Faction unitFaction, List<Unit> buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        buffer.Clear();
+        var list = EnemiesOf(unitFaction, out var mustDestroyOnly);
+        foreach (var u in list)
+            if (!mustDestroyOnly || IsMustDestroy(u)) buffer.Add(u);
+        return buffer;
+    }
+
     public IReadOnlyList<Unit> GetEnemiesFor(Faction unitFaction)
+    {
+        var list = EnemiesOf(unitFaction, out var mustDestroyOnly);
+        return mustDestroyOnly ? GetEnemiesFor(unitFaction, new List<Unit>()) : list;
+    }
+
+    /// <summary>
+    /// The live list the enemies of a side come from, and whether only its must-destroy towers count (while any
+    /// stands, zombies see only those). Walking it with that filter answers what the copying query would, without a copy.
+    /// </summary>
+    private List<Unit> EnemiesOf(Faction unitFaction, out bool mustDestroyOnly)
     {
         switch (unitFaction)
         {
             case Faction.Enemy:
+                mustDestroyOnly = false;
                 return _allies;
             case Faction.Player:
             case Faction.Ally:
-                List<Unit>? mustDestroy = null;
-                foreach (var u in _enemies)
-                {
-                    if (u is TowerUnit { MustDestroyToWin: true }) (mustDestroy ??= []).Add(u);
-                }
-                return mustDestroy ?? (IReadOnlyList<Unit>)_enemies;
+                mustDestroyOnly = TowersActiveCount > 0;
+                return _enemies;
             default:
                 throw new NotImplementedException($"No enemies are known for faction {unitFaction}");
         }
     }
+
+    private static bool IsMustDestroy(Unit u) => u is TowerUnit { MustDestroyToWin: true };
 
     /// <summary>The nearest targetable enemy of <paramref name="u"/> within <paramref name="range"/> of the point, on the ground plane.</summary>
     public Unit? TryGetUnitInRangeAtPoint(Unit u, Vector3 point, float range)
     {
         Unit? best = null;
         var bestSqr = range * range;
-        foreach (var other in GetEnemiesFor(u))
+        var enemies = EnemiesOf(u.Faction, out var mustDestroyOnly);
+        foreach (var other in enemies)
         {
+            if (mustDestroyOnly && !IsMustDestroy(other)) continue;
             if (!other.IsActive || !other.IsAlive || !other.IsCanBeTarget) continue;
             var p = other.GetClosestHitPoint(point);
             var dx = point.X - p.X;
@@ -105,7 +127,7 @@ public class EnemiesContainer
             var n = 0;
             foreach (var u in _enemies)
             {
-                if (u is TowerUnit { MustDestroyToWin: true }) n++;
+                if (IsMustDestroy(u)) n++;
             }
             return n;
         }

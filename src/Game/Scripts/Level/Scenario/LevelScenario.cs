@@ -90,8 +90,14 @@ public class LevelScenario : IAsyncStartable, IDisposable
         // to the next update, so that pass adds that frame's time and no other.
         if (await Async.Yield(token).SuppressCancellationThrow()) return;
 
+        // One pass a frame, inside this method: a pass of its own would be a new async call, and garbage, every frame.
         while (_globalTimeProgress < 1f && _cancellationTokenSource is { IsCancellationRequested: false })
-            await OnLevelRunning();
+        {
+            await TryProcessPoint();
+            if (_cancellationTokenSource is not { IsCancellationRequested: false } source) break;
+            OnLevelRunning();
+            await Async.Yield(source.Token).SuppressCancellationThrow();
+        }
 
         if (_cancellationTokenSource is { IsCancellationRequested: false }) OnLevelFinished(false, true);
     }
@@ -106,17 +112,14 @@ public class LevelScenario : IAsyncStartable, IDisposable
         _analyticsModule.TrackEvent("level", new Dictionary<string, string>());
     }
 
-    private async ValueTask OnLevelRunning()
+    private void OnLevelRunning()
     {
-        await TryProcessPoint();
-        if (_cancellationTokenSource is not { IsCancellationRequested: false } source) return;
         _timePassed += Time.DeltaTime;
         // A level time of 0 or less (or not a number) would never end the loop: it ends at once instead.
         _globalTimeProgress = _levelTimelineConfig.Time > 0f ? _timePassed / _levelTimelineConfig.Time : 1f;
         _levelProgressUI?.UpdateProgress(_timePassed);
         _levelResourceTicker.Tick();
         UpdateBossCard();
-        await Async.Yield(source.Token).SuppressCancellationThrow();
     }
 
     private async ValueTask TryProcessPoint()

@@ -17,6 +17,8 @@ public class SpawnBossUnitCardUI : SpawnUnitCardUI
     public Text? timer;
     public Optional<RarityType> fixedRarity;
 
+    private readonly IndexedTexts _timeTexts = UtilsUI.TimeSimpleTexts();
+
     public override void SetUp(ZombieUnitConfig unitConfig, Action? action)
     {
         base.SetUp(unitConfig, action);
@@ -25,7 +27,7 @@ public class SpawnBossUnitCardUI : SpawnUnitCardUI
 
     public void UpdateTimer(float timeLeft, float delta)
     {
-        if (timer.Exists()) timer!.Value = UtilsUI.FormatTimeSimple(timeLeft);
+        if (timer.Exists()) timer!.Value = UtilsUI.FormatTimeSimple(timeLeft, _timeTexts);
         if (timerFade.Exists()) timerFade!.FillAmount = delta;
     }
 

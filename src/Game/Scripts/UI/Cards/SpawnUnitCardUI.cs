@@ -93,11 +93,18 @@ public class SpawnUnitCardUI : Behaviour
         if (gradientBg.Exists()) gradientBg!.SetColors(visual.cardGradient.from, visual.cardGradient.to);
     }
 
+    private int _shownPrice = int.MinValue;
+
     public virtual void UpdatePrice(bool ignoreLastState)
     {
         var price = 0;
         _levelBoosterEffectsHolder?.ProcessSpawnPriceForUnit(_zombieUnitConfig, out price, spendUsages: false);
-        if (spawnPrice.Exists()) spawnPrice!.Value = price.Prettify();
+        // Asked on every change of brains, every frame: the text is made anew only for a new price.
+        if (spawnPrice.Exists() && (price != _shownPrice || ignoreLastState))
+        {
+            _shownPrice = price;
+            spawnPrice!.Value = price.Prettify();
+        }
         var before = _canSpawn;
         _canSpawn = _levelResourceStorage is not null && _brainsResource is not null && _levelResourceStorage.HasEnough(_brainsResource, price);
         if (before == _canSpawn && !ignoreLastState) return;

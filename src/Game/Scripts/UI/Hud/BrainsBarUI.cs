@@ -29,7 +29,11 @@ public class BrainsBarUI : Behaviour, IUINeedInject, IDisposable
         _sub?.Dispose();
         _sub = subscriber.Subscribe(OnGameResourceCountChanged);
         _maxCount = storage.GetMaxCountForResource(brainsResource);
+        _countTexts.Prepare((int)MathF.Min(_maxCount, 10_000f));
     }
+
+    private readonly IndexedTexts _countTexts =
+        new(static n => string.Format(CultureInfo.InvariantCulture, "{0}{1}", TextSpritesUtils.BrainsImg, n), 100_000);
 
     public void OnGameResourceCountChanged(GameResourceCountChanged message)
     {
@@ -38,7 +42,8 @@ public class BrainsBarUI : Behaviour, IUINeedInject, IDisposable
 
     public void UpdateBar(float value)
     {
-        if (count.Exists()) count!.Value = string.Format(CultureInfo.InvariantCulture, "{0}{1}", TextSpritesUtils.BrainsImg, (int)MathF.Floor(value));
+        // Income arrives every frame: the texts of the counts are made ahead, not one per new count.
+        if (count.Exists()) count!.Value = _countTexts.Get((int)MathF.Floor(value));
         if (progress.Exists()) progress!.FillAmount = _maxCount > 0f ? value / _maxCount : 0f;
     }
 

@@ -28,6 +28,7 @@ public class LevelProgressUI : Behaviour
     private float _timePerSegment;
     private float _globalTime;
     private int _currentTimelineSegmentIndex;
+    private readonly IndexedTexts _timeTexts = UtilsUI.TimeSimpleTexts();
     private int _segmentCount;
     private bool _warningSet;
     private bool _ended;
@@ -117,7 +118,7 @@ public class LevelProgressUI : Behaviour
 
     private void UpdateTimer(float timeLeft)
     {
-        if (timer.Exists()) timer!.Value = UtilsUI.FormatTimeSimple(timeLeft);
+        if (timer.Exists()) timer!.Value = UtilsUI.FormatTimeSimple(timeLeft, _timeTexts);
         if (timeLeft <= warningTimeStamp) EnableWarningTime();
     }
 

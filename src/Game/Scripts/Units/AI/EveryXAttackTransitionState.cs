@@ -20,8 +20,18 @@ public class EveryXAttackTransitionState : FSMStateThroughTransition
         if (!_e.TryGetWeapon(_d.Slot, out var weapon)) return false;
         if (_d.Number == 0) return false;
         var n = weapon.AttackCount + 1;
-        return n % _d.Number == 0 && base.CanEnter(previousState);
+        return n % _d.Number == 0 && base.CanEnter(previousState) && NextTakes(previousState);
     }
+
+    // The machine tests only the first transition of a chain: opening on the count alone would leave for an end
+    // that refuses the unit (a blow due with no target in reach) and fail mid-chain. An empty list is let through
+    // to fail where it is passed.
+    private bool NextTakes(FSMEntity previousState) => Next.FirstOrDefault() switch
+    {
+        null => true,
+        FSMStateThroughTransition t => t.CanEnter(previousState),
+        var e => e.CanEnter(previousState),
+    };
 
     public override FSMEntity? EnterAndGetNext(FSMEntity previousState) => Next.First();
 }

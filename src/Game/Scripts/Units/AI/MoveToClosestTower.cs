@@ -17,6 +17,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
 
     private readonly EnemiesContainer _enemiesContainer;
     private readonly ZombieUnit _unit;
+    private readonly List<Unit> _enemies = new();
     private TowerUnit? _target;
     private float _updateDistTimer;
     private bool _canExit;
@@ -129,7 +130,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
         Unit? best = null;
         var bestDistance = float.MaxValue;
         var from = U.Position;
-        var enemies = _enemiesContainer.GetEnemiesFor(U);
+        var enemies = _enemiesContainer.GetEnemiesFor(U.Faction, _enemies);
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Data.Units;
 using Data.Weapon;
 using Utils;
@@ -52,6 +53,7 @@ public class JumpAnimation : Behaviour
         Jump(v, settings, token).Forget();
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask Jump(Vector3 v, UnitBallisticJumpSettings settings, CancellationToken token)
     {
         if (_isDropping) return;

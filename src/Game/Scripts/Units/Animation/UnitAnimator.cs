@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Units.Animation;
 
 /// <summary>
@@ -121,6 +122,7 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
         set => AnimatorParameters.SetParameter(attackSpeedMultKey, value);
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder<>))]
     public async ValueTask<bool> PlayAttackAnimation()
     {
         var eventsBefore = _attackEvents;
@@ -143,6 +145,7 @@ public class UnitAnimator : Behaviour, IAnimatorForAttack, IAnimatorForHealth
     /// Until the current state of layer 0 has played through once; at once when it has no clip, and never much
     /// longer than its clip takes (a held or disabled controller would otherwise hold the unit for good).
     /// </summary>
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask WaitForCurrentAnimationFinish()
     {
         var token = Token;

@@ -31,7 +31,8 @@ public sealed class TowerSurroundAreaBoxLogic : TowerSurroundAreaLogic
         var s = MathF.Min(sx, sz);
         if (float.IsInfinity(s)) s = 0f;
         var edge = _box.Transform.TransformPoint(new Vector3(d.X * s, 0f, d.Y * s));
-        var outward = edge - _box.Center;
+        // Out across the ground: from a raised bounds centre the straight line would dip below the ground.
+        var outward = new Vector3(edge.X - _box.Center.X, 0f, edge.Z - _box.Center.Z);
         return outward.Length() <= 1e-5f ? edge : edge + Vector3.Normalize(outward) * attackDistance;
     }
 

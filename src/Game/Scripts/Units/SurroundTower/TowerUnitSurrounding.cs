@@ -17,11 +17,27 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     [SerializeField] private Vector3 centerOffset;
 
     private readonly List<TowerSurroundRow> _rows = new();
-    private readonly SortedDictionary<TowerSurroundRowPoint, Unit?> _takenPoints = new();
+    // Every held point by its holder, and the held points filed in ground cells for the overlap test: a request
+    // costs the rows it looks at, not the crowd already standing.
+    private readonly Dictionary<Unit, TowerSurroundRowPoint> _held = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, List<TowerSurroundRowPoint>> _cells = new();
+    private readonly Action<Unit> _onDead;
+    private readonly Action<object?> _onDestroyed;
     private TowerSurroundAreaLogic? _surroundAreaLogic;
     private float _actualRadius;
     private int _maxPointsPerRow = 1;
     private int _fillCount = 1;
+    // The largest holder and requester sizes met: they bound how far a held point reaches.
+    private float _maxHolderSize;
+    private float _maxRequestSize;
+
+    private const float CellSize = 1f;
+
+    public TowerUnitSurrounding()
+    {
+        _onDead = UnitOnDead;
+        _onDestroyed = state => UnitOnDead((Unit)state!);
+    }
 
     public TowerSurroundSettings Settings { get => settings; set => settings = value; }
     public float Radius { get => radius; set => radius = value; }
@@ -42,8 +58,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     {
         var collider = settings.collider;
         if (!collider.Exists()) throw new ArgumentNullException(nameof(settings), "Collider not set");
-        _rows.Clear();
-        _takenPoints.Clear();
+        Forget();
         if (settings.BoxCollider is null)
             throw new NotImplementedException($"Tower surround of '{Name}' supports box footprints only, not {collider.GetType().Name}.");
         _maxPointsPerRow = settings.maxPointsPerRow;
@@ -66,48 +81,109 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     public Vector3 GetPositionAroundTower(Unit unit, float attackDistance)
     {
         if (Vector3.Distance(unit.Position, SurroundCenter) > _actualRadius + unit.Size) return SurroundCenter;
-        foreach (var (key, holder) in _takenPoints)
-            if (ReferenceEquals(holder, unit))
-                return PointPosition(key);
-        var point = CalculatePoint(unit.Position, unit.Size, attackDistance, false, true);
-        _takenPoints[point] = unit;
-        unit.OnDead += UnitOnDead;
+        if (_held.TryGetValue(unit, out var held)) return PointPosition(held);
+        var size = unit.Size;
+        if (size > _maxRequestSize)
+        {
+            // A wider unit than any before: what rows could not seat for smaller ones says nothing about it.
+            _maxRequestSize = size;
+            foreach (var row in _rows) row.BlockedFrom = float.PositiveInfinity;
+        }
+        var point = CalculatePoint(unit.Position, size, attackDistance, false, true);
+        Take(point, unit);
         return PointPosition(point);
     }
 
     /// <summary>Frees every point and forgets every row.</summary>
-    public void Clear()
+    public void Clear() => Forget();
+
+    private void Forget()
     {
-        var keys = new List<TowerSurroundRowPoint>(_takenPoints.Count);
-        foreach (var (key, holder) in _takenPoints)
-        {
-            if (holder is null) continue;
-            holder.OnDead -= UnitOnDead;
-            keys.Add(key);
-        }
-        foreach (var key in keys) _takenPoints[key] = null;
+        foreach (var row in _rows)
+            for (var k = 0; k < row.Holders.Length; k++)
+            {
+                if (row.Holders[k] is not { } holder) continue;
+                holder.OnDead -= _onDead;
+                row.Destroyed[k].Dispose();
+            }
         _rows.Clear();
-        _takenPoints.Clear();
+        _held.Clear();
+        foreach (var cell in _cells.Values) cell.Clear();
+        _maxHolderSize = 0f;
+        _maxRequestSize = 0f;
     }
 
-    private Vector3 PointPosition(TowerSurroundRowPoint key) => _rows[key.RowIndex].OpenIndices[key.PointIndex];
+    private Vector3 PointPosition(TowerSurroundRowPoint key) => _rows[key.RowIndex].Positions[key.PointIndex];
 
     private static bool IsLiving(Unit? holder) => holder is not null && holder.Exists();
 
-    private bool IsTaken(TowerSurroundRowPoint key) => _takenPoints.TryGetValue(key, out var h) && IsLiving(h);
+    private void Take(TowerSurroundRowPoint point, Unit unit)
+    {
+        var row = _rows[point.RowIndex];
+        // A point whose holder was destroyed without dying counts as free and is handed on.
+        if (row.Holders[point.PointIndex] is { } former) UnitOnDead(former);
+        row.Holders[point.PointIndex] = unit;
+        row.Held++;
+        _held[unit] = point;
+        var position = row.Positions[point.PointIndex];
+        CellAt(position.X, position.Z, create: true)!.Add(point);
+        _maxHolderSize = MathF.Max(_maxHolderSize, unit.Size);
+        unit.OnDead += _onDead;
+        row.Destroyed[point.PointIndex] = unit.DestroyCancellationToken.Register(_onDestroyed, unit);
+    }
+
+    // A holder's point goes back to the free ones; rows near it may seat someone again.
+    private void Free(Unit unit)
+    {
+        if (!_held.Remove(unit, out var point)) return;
+        var row = _rows[point.RowIndex];
+        row.Holders[point.PointIndex] = null;
+        row.Held--;
+        row.Destroyed[point.PointIndex].Dispose();
+        row.Destroyed[point.PointIndex] = default;
+        var position = row.Positions[point.PointIndex];
+        var cell = CellAt(position.X, position.Z, create: false)!;
+        var i = cell.IndexOf(point);
+        cell[i] = cell[^1];
+        cell.RemoveAt(cell.Count - 1);
+        var flat = FlatDistance(position);
+        var reach = _maxHolderSize + _maxRequestSize;
+        foreach (var r in _rows)
+            if (flat >= r.MinFlat - reach && flat <= r.MaxFlat + reach) r.BlockedFrom = float.PositiveInfinity;
+    }
+
+    private float FlatDistance(Vector3 p)
+    {
+        var dx = p.X - SurroundCenter.X;
+        var dz = p.Z - SurroundCenter.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private List<TowerSurroundRowPoint>? CellAt(float x, float z, bool create)
+    {
+        var key = CellKey((int)MathF.Floor(x / CellSize), (int)MathF.Floor(z / CellSize));
+        if (_cells.TryGetValue(key, out var cell) || !create) return cell;
+        cell = new List<TowerSurroundRowPoint>(4);
+        _cells[key] = cell;
+        return cell;
+    }
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private bool IsTaken(TowerSurroundRow row, int index) => IsLiving(row.Holders[index]);
 
     private TowerSurroundRowPoint CalculatePoint(Vector3 unitPosition, float unitSize, float attackDistance, bool ignoreCollision, bool allowFallback)
     {
         for (var r = 0; r < _rows.Count; r++)
         {
             var row = _rows[r];
-            if (row.Distance > attackDistance || IsRowFull(r)) continue;
-            var i = FindFreeIndex(row, r, unitPosition, unitSize, ignoreCollision);
+            if (row.Distance > attackDistance || IsRowFull(row)) continue;
+            var i = FindFreeIndex(row, unitPosition, unitSize, ignoreCollision);
             if (i != -1) return new TowerSurroundRowPoint(r, i);
             if (row.OpenIndices.Count < _maxPointsPerRow)
             {
                 OpenNextBatch(row);
-                i = FindFreeIndex(row, r, unitPosition, unitSize, ignoreCollision);
+                i = FindFreeIndex(row, unitPosition, unitSize, ignoreCollision);
                 if (i != -1) return new TowerSurroundRowPoint(r, i);
             }
         }
@@ -115,33 +191,34 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         {
             var row = CreateNewRow(attackDistance);
             var r = _rows.Count - 1;
-            var i = FindFreeIndex(row, r, unitPosition, unitSize, false);
+            var i = FindFreeIndex(row, unitPosition, unitSize, false);
             if (i != -1) return new TowerSurroundRowPoint(r, i);
         }
         if (allowFallback) return CalculatePoint(unitPosition, unitSize, attackDistance, true, false);
         // Not reached with at least one point per row: the rows just made have unheld points.
         var last = _rows.Count - 1;
-        using var e = _rows[last].OpenIndices.Keys.GetEnumerator();
-        e.MoveNext();
-        return new TowerSurroundRowPoint(last, e.Current);
+        return new TowerSurroundRowPoint(last, Array.IndexOf(_rows[last].Open, true));
     }
 
-    private bool IsRowFull(int r)
+    private bool IsRowFull(TowerSurroundRow row)
     {
+        if (row.Held < _maxPointsPerRow) return false;
         var taken = 0;
-        foreach (var (key, holder) in _takenPoints)
-            if (key.RowIndex == r && IsLiving(holder))
-                taken++;
+        foreach (var holder in row.Holders)
+            if (IsLiving(holder)) taken++;
         return taken >= _maxPointsPerRow;
     }
 
-    private int FindFreeIndex(TowerSurroundRow row, int r, Vector3 unitPosition, float unitSize, bool ignoreCollision)
+    private int FindFreeIndex(TowerSurroundRow row, Vector3 unitPosition, float unitSize, bool ignoreCollision)
     {
+        // Known to seat nobody this wide: nothing was freed near it and no batch opened since.
+        if (!ignoreCollision && unitSize >= row.BlockedFrom) return -1;
         var best = -1;
         var bestDistance = float.PositiveInfinity;
-        foreach (var (index, position) in row.OpenIndices)
+        for (var index = 0; index < row.Open.Length; index++)
         {
-            if (IsTaken(new TowerSurroundRowPoint(r, index))) continue;
+            if (!row.Open[index] || IsTaken(row, index)) continue;
+            var position = row.Positions[index];
             if (!ignoreCollision && Collides(position, unitSize)) continue;
             var dx = position.X - unitPosition.X;
             var dz = position.Z - unitPosition.Z;
@@ -152,16 +229,30 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
                 best = index;
             }
         }
+        // Taking points only blocks more, and a wider unit is blocked wherever a narrower one is.
+        if (best == -1 && !ignoreCollision) row.BlockedFrom = MathF.Min(row.BlockedFrom, unitSize);
         return best;
     }
 
     private bool Collides(Vector3 point, float size)
     {
-        foreach (var (key, holder) in _takenPoints)
+        var reach = _maxHolderSize + size;
+        var x0 = (int)MathF.Floor((point.X - reach) / CellSize);
+        var x1 = (int)MathF.Floor((point.X + reach) / CellSize);
+        var z0 = (int)MathF.Floor((point.Z - reach) / CellSize);
+        var z1 = (int)MathF.Floor((point.Z + reach) / CellSize);
+        for (var x = x0; x <= x1; x++)
+        for (var z = z0; z <= z1; z++)
         {
-            if (!IsLiving(holder)) continue;
-            var reach = holder!.Size + size;
-            if (Vector3.DistanceSquared(PointPosition(key), point) < reach * reach) return true;
+            if (!_cells.TryGetValue(CellKey(x, z), out var cell)) continue;
+            foreach (var key in cell)
+            {
+                var row = _rows[key.RowIndex];
+                var holder = row.Holders[key.PointIndex];
+                if (!IsLiving(holder)) continue;
+                var r = holder!.Size + size;
+                if (Vector3.DistanceSquared(row.Positions[key.PointIndex], point) < r * r) return true;
+            }
         }
         return false;
     }
@@ -176,12 +267,15 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             if (k % _fillCount != row.FillStep) continue;
             var position = logic.CalculatePoint(k, _maxPointsPerRow, distance, chess);
             row.OpenIndices[k] = position;
-            var dx = position.X - SurroundCenter.X;
-            var dz = position.Z - SurroundCenter.Z;
-            var flat = MathF.Sqrt(dx * dx + dz * dz);
+            row.Positions[k] = position;
+            row.Open[k] = true;
+            var flat = FlatDistance(position);
+            row.MinFlat = MathF.Min(row.MinFlat, flat);
+            row.MaxFlat = MathF.Max(row.MaxFlat, flat);
             if (flat > _actualRadius) _actualRadius = flat;
         }
         row.FillStep++;
+        row.BlockedFrom = float.PositiveInfinity;
     }
 
     private TowerSurroundRow CreateNewRow(float attackDistance)
@@ -194,7 +288,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             ordinal = found ? Math.Max(ordinal, row.RowIndex + 1) : row.RowIndex + 1;
             found = true;
         }
-        var created = new TowerSurroundRow(attackDistance, ordinal);
+        var created = new TowerSurroundRow(attackDistance, ordinal, _maxPointsPerRow);
         _rows.Add(created);
         OpenNextBatch(created);
         return created;
@@ -202,22 +296,21 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
 
     private void UnitOnDead(Unit unit)
     {
-        unit.OnDead -= UnitOnDead;
-        foreach (var (key, holder) in _takenPoints)
-        {
-            if (!ReferenceEquals(holder, unit)) continue;
-            _takenPoints[key] = null;
-            return;
-        }
+        unit.OnDead -= _onDead;
+        Free(unit);
     }
 
     /// <summary>One row of points around the footprint.</summary>
     public sealed class TowerSurroundRow
     {
-        public TowerSurroundRow(float distance, int rowIndex)
+        public TowerSurroundRow(float distance, int rowIndex, int capacity)
         {
             Distance = distance;
             RowIndex = rowIndex;
+            Positions = new Vector3[capacity];
+            Open = new bool[capacity];
+            Holders = new Unit?[capacity];
+            Destroyed = new CancellationTokenRegistration[capacity];
         }
 
         /// <summary>Opened points by index, with their world positions.</summary>
@@ -230,6 +323,22 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
 
         /// <summary>The ordinal among rows of the same reach (not the position in the row list).</summary>
         public int RowIndex { get; }
+
+        // By point index: position, opened, holder and the holder's destroy subscription.
+        internal Vector3[] Positions { get; }
+        internal bool[] Open { get; }
+        internal Unit?[] Holders { get; }
+        internal CancellationTokenRegistration[] Destroyed { get; }
+
+        /// <summary>Points with a holder (living or not).</summary>
+        internal int Held { get; set; }
+
+        /// <summary>The ground-plane band of the opened points round the surround centre.</summary>
+        internal float MinFlat { get; set; } = float.PositiveInfinity;
+        internal float MaxFlat { get; set; } = float.NegativeInfinity;
+
+        /// <summary>The narrowest unit this row was found to have no free, clear point for; infinity when unknown.</summary>
+        internal float BlockedFrom { get; set; } = float.PositiveInfinity;
     }
 
     /// <summary>A point key: the row's position in the row list, then the point index.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Units.Animation;
 using Units.Parameters;
 using Utils;
@@ -253,6 +254,7 @@ public class Health : IDisposable
 
     private void PlayAfterDeathEffect() => _effectPlayer?.PlayAfterDeathEffect(_pool);
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     private async ValueTask WaitForInitialisation(CancellationToken token)
     {
         var unit = _unit;
@@ -266,6 +268,7 @@ public class Health : IDisposable
         Regenerate(token).Forget();
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     private async ValueTask Regenerate(CancellationToken token)
     {
         while (!token.IsCancellationRequested)

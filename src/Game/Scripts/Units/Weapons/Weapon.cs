@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Data.Weapon;
 using Level;
 using Units.Animation;
@@ -157,6 +158,7 @@ public class Weapon : Behaviour, IWeapon
         b.LocalRotation = EngineMath.Euler(RestLocalEuler);
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     private async ValueTask AttackRoutine()
     {
         if (_awaiting) return;

@@ -70,6 +70,8 @@ public class TowerHealthBar : LocationHealthBar
 
     public override void MakeVisible(bool status)
     {
+        // Every hit asks to show the bar: one already shown (or sliding in) keeps its slide, and no new one is made.
+        if (status == Visible) return;
         base.MakeVisible(status);
         var endX = status ? targetOx : 0f;
         var endScale = status ? 1f : 0f;

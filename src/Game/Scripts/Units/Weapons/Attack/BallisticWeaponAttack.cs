@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Data.Weapon;
 using Level;
 using Units.Parameters;
@@ -38,6 +39,7 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
         return ValueTask.CompletedTask;
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask AttackWithoutDelay(Unit? target)
     {
         // Bound to the owner's life: a pooled owner is never destroyed, and a dead one must not fire the rest.

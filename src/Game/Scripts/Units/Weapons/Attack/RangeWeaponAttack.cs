@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Data.Weapon;
 using Units.Parameters;
 using Units.Players;
@@ -37,6 +38,7 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
 
     public float GetAoeDamage(Unit? target) => GetParameter(ParamType.AoeDamage, target);
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public override async ValueTask Attack(Unit? target)
     {
         if (!CheckCanAttackConditions(target)) return;
@@ -48,6 +50,7 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
         await Shoot(info, damage, crit, target, aim, 0, owner.AliveToken);
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     public async ValueTask Shoot(RangeWeaponParameters info, float damage, bool isCritical, Unit? target, Vector3 targetHitPos,
         int overrideProjectileCount, CancellationToken token)
     {

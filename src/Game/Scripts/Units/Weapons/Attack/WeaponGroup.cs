@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Level;
 using Utils;
 
@@ -89,6 +90,7 @@ public class WeaponGroup : IWeapon
         Attack();
     }
 
+    [AsyncMethodBuilder(typeof(PooledValueTaskMethodBuilder))]
     private async ValueTask StaggeredAttack()
     {
         if (!Target.Exists() || !Target.IsAlive || _isAttacking) return;
