@@ -75,6 +75,30 @@ public sealed class ShellFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_won_days_mark_sits_in_the_middle_of_the_level_panel()
+    {
+        Settings.SetInt("AgreementSet", 1);
+        Settings.SetInt("Level_0", 1);
+        Settings.Save();
+        Launch();
+        Assert.True(RunUntilScene("MetaScene"));
+        _game.Step();
+        var choice = SceneQueries.FindObjectOfType<LoadLevelWindow>()!;
+        Assert.True(choice.wonMark!.ActiveSelf);
+
+        var corners = new Vector3[4];
+        ((RectTransform)choice.Transform).GetWorldCorners(corners);
+        var panelMiddle = (corners[0].X + corners[2].X) / 2f;
+        ((RectTransform)choice.wonMark.Transform.Find("Check")!).GetWorldCorners(corners);
+        var left = corners[0].X;
+        var label = choice.wonMark.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        label.RectTransform.GetWorldCorners(corners);
+        var scale = (corners[2].X - corners[0].X) / label.RectTransform.Rect.Width;
+        var right = corners[0].X + label.PreferredWidth * scale;
+        Assert.InRange((left + right) / 2f - panelMiddle, -8f, 8f);
+    }
+
+    [Fact]
     public void Init_keeps_a_slowed_time_scale_and_restores_a_stopped_one()
     {
         using var loop = new GameLoop(new GameLoopOptions { Strict = true });

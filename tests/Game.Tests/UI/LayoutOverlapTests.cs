@@ -68,6 +68,40 @@ public sealed class LayoutOverlapTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_cards_round_stars_clear_its_round_class_icon_and_crown_from_the_default_window_width_up()
+    {
+        // Below the default width (400x900) a card is too narrow for icon, three stars and crown in one row.
+        _game.Launch();
+        _game.EnterDayOne();
+        var deck = Canvas().GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.SceneObject.Name == "CardDeck");
+        var corners = new Vector3[4];
+        (Vector2 Centre, float Radius) Disc(Transform slot, string path)
+        {
+            ((RectTransform)slot.Find(path)!).GetWorldCorners(corners);
+            return (new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) / 2f, (corners[2].X - corners[0].X) / 2f);
+        }
+        foreach (var (w, h) in Sizes.Where(s => s.W >= 540))
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+            _game.Step();
+            _game.Step();
+            foreach (var slot in new[] { "Slot0", "Slot1", "Slot2", "Slot3", "Boss" })
+            {
+                var unit = deck.Transform.Find("Row/" + slot + "/Unit")!;
+                foreach (var (star, icon) in new[] { ("Stars/Star0", "ClassFrame"), ("Stars/Star2", "Crown") })
+                {
+                    if (!unit.Find(icon)!.SceneObject.ActiveSelf) continue;
+                    var (a, b) = (Disc(unit, star), Disc(unit, icon));
+                    var gap = Vector2.Distance(a.Centre, b.Centre) - a.Radius - b.Radius;
+                    if (gap < -0.5f) _faults.Add($"{w}x{h}: {slot} {star} runs {-gap:0.0} px into {icon}");
+                }
+            }
+        }
+        Assert.True(_faults.Count == 0, string.Join("\n", _faults));
+    }
+
     private static string Path(Transform t) => t.Parent is null || t.Parent.SceneObject.Name == "Canvas" ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
 
     private SceneObject Canvas() => SceneQueries.FindObjectsOfType<Canvas>().First(c => c.SceneObject.Name == "Canvas").SceneObject;

@@ -105,6 +105,29 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_wider_window_moves_the_markers_with_the_bar_and_keeps_the_waiting_bar_out_of_sight()
+    {
+        var ui = Bar();
+        _t.Step();
+        ui.SetSegments(1, new[] { Cards(10f), Cards(25f) }, 60f, 2);
+        var running = ui.current!;
+        var waiting = ui.next!;
+        Assert.Equal(-400f, waiting.stepRect!.AnchoredPosition.X, 1);
+
+        foreach (var bar in new[] { running, waiting })
+        {
+            bar.stepRect!.SizeDelta = new Vector2(700f, 40f);
+            bar.pointsHolder!.SizeDelta = new Vector2(700f, 40f);
+        }
+        _t.Step();
+
+        Assert.Equal(-700f, waiting.stepRect.AnchoredPosition.X, 1);
+        Assert.Equal(0f, running.stepRect!.AnchoredPosition.X, 1);
+        Assert.Equal(700f * 10f / 30f, running.Points[0].rect!.AnchoredPosition.X, 2);
+        Assert.Equal(700f * 25f / 30f, running.Points[1].rect!.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void Markers_grey_out_one_per_frame_once_progress_passes_them()
     {
         var ui = Bar();

@@ -21,6 +21,11 @@ public class LevelProgressPointUI : Behaviour
         if (ultPoint.Exists()) ultPoint!.SetActive(p is LevelTowerUltPointEvent);
         if (point.Exists() && p is not null) point!.Color = p.TimelineMarkerColor;
         SceneObject.SetActive(true);
+        MoveTo(ox);
+    }
+
+    public void MoveTo(float ox)
+    {
         var r = rect ?? Transform as RectTransform;
         if (r is not null) r.AnchoredPosition = new Vector2(ox, 0f);
     }

@@ -15,6 +15,9 @@ public class LevelProgressStep : Behaviour
 
     private readonly List<LevelProgressPointUI> _pointList = new();
     private readonly Queue<(float Fraction, LevelProgressPointUI View)> _points = new();
+    private readonly List<float> _fractions = new();
+    private float _laidOutWidth = -1f;
+    private bool _parked;
 
     /// <summary>The bar holds a segment.</summary>
     public bool Active { get; set; }
@@ -30,7 +33,9 @@ public class LevelProgressStep : Behaviour
     public void SetUpPoints(IEnumerable<LevelTimelinePoint> points, float startTime, float endTime)
     {
         Active = true;
+        _parked = false;
         _points.Clear();
+        _fractions.Clear();
         var index = 0;
         if (pointTemplate.Exists() && pointsHolder.Exists())
         {
@@ -41,6 +46,7 @@ public class LevelProgressStep : Behaviour
                 var view = TransformUtils.GetOrCreateViewInChildren(pointsHolder, pointTemplate!, _pointList, ref index);
                 view.SetUp(p.Event, f * width);
                 _points.Enqueue((f, view));
+                _fractions.Add(f);
             }
         }
         else
@@ -87,9 +93,27 @@ public class LevelProgressStep : Behaviour
     public void MoveLeft()
     {
         Active = false;
+        _parked = true;
         SetProgress(0f);
         var rt = StepRect;
         rt.AnchoredPosition = new Vector2(-rt.Rect.Width, 0f);
+    }
+
+    /// <summary>
+    /// Markers and the parked position are pixels of the bar's width: when the window changes it, they follow, so
+    /// markers keep their times and the waiting bar never slides over the running one.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var rt = stepRect ?? Transform as RectTransform;
+        if (rt is null) return;
+        var width = rt.Rect.Width;
+        if (width == _laidOutWidth) return;
+        _laidOutWidth = width;
+        if (_parked) rt.AnchoredPosition = new Vector2(-width, 0f);
+        if (!pointsHolder.Exists()) return;
+        var holderWidth = pointsHolder!.Rect.Width;
+        for (var i = 0; i < _fractions.Count && i < _pointList.Count; i++) _pointList[i].MoveTo(_fractions[i] * holderWidth);
     }
 
     private RectTransform StepRect => stepRect ?? Transform as RectTransform
