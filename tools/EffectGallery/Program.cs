@@ -1,3 +1,4 @@
+using Morrowfen.Tools;
 using System.Numerics;
 using Level;
 using Morrowfen.Backend;
@@ -22,92 +23,16 @@ var fight = args.Contains("--fight");
 args = args.Where(a => a != "--fight").ToArray();
 var zoom = args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1f;
 var suffix = zoom > 1f ? "-near" : "";
-Directory.CreateDirectory(output);
-var data = Directory.CreateTempSubdirectory("mf-effects").FullName;
-Settings.Store = new SettingsStore(data);
-Settings.SetInt("AgreementSet", 1);
-if (fight)
+// Day 3 is played with the first two days already won.
+void SeedFight()
 {
+    if (!fight) return;
     Settings.SetInt("CurrentLevel", 2);
     Settings.SetInt("Level_0", 1);
     Settings.SetInt("Level_1", 1);
 }
-Settings.Save();
-
-RL.SetTraceLogLevel(TraceLogLevel.Warning);
-RL.InitWindow(width, height, "Morrowfen effects");
-var loop = new GameLoop(new GameLoopOptions { RandomState = 11, DataFolder = data });
-loop.HasWindow = true;
-RaylibRenderBackend.Install(loop);
-UiRaylibRenderer.Install(loop);
-var problems = 0;
-Log.MessageLogged += (level, message) =>
-{
-    if (level < LogLevel.Warning || message.Contains("audio", StringComparison.OrdinalIgnoreCase)) return;
-    problems++;
-    Console.Error.WriteLine(message);
-};
-
-void Step(float dt)
-{
-    Screen.Width = RL.GetScreenWidth();
-    Screen.Height = RL.GetScreenHeight();
-    loop.Step(dt);
-}
-
-void Run(float seconds)
-{
-    for (var t = 0f; t < seconds; t += 1f / 30f) Step(1f / 30f);
-}
-
-bool RunUntil(Func<bool> condition, float seconds)
-{
-    for (var t = 0f; t < seconds && !condition(); t += 1f / 30f) Step(1f / 30f);
-    return condition();
-}
-
-void Shot(string name)
-{
-    for (var i = 0; i < 3; i++)
-    {
-        Step(1f / 240f);
-        RL.BeginDrawing();
-        loop.Render();
-        RL.EndDrawing();
-    }
-    Step(1f / 240f);
-    RL.BeginDrawing();
-    RL.ClearBackground(new Raylib_cs.Color(24, 28, 32, 255));
-    loop.Render();
-    var path = Path.Combine(output, $"{name}{suffix}-{width}x{height}.png");
-    GameHost.SaveScreenshot(path);
-    RL.EndDrawing();
-    Console.WriteLine(path);
-}
-
-bool Shown(IUiWindow w) => w.IsShown.Value && w.WindowObject.ActiveInHierarchy;
-
-SceneManager.LoadScene("StartScene");
-Step(1f / 30f);
-loop.NotifyPause(false);
-if (!RunUntil(() => SceneManager.ActiveScene.Name == "MetaScene", 10)) throw new InvalidOperationException("The level choice did not open.");
-Run(0.5f);
-SceneQueries.FindObjectOfType<LoadLevelWindow>(includeInactive: true)!.start!.OnClick.Invoke();
-if (!RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 20)) throw new InvalidOperationException("The level did not open.");
-var windows = LifetimeScope.Find<LevelScope>()!.Container.Resolve<UiWindowsManager>();
-var start = (StartWindow)windows.Windows[typeof(StartWindow)];
-RunUntil(() => Shown(start), 3);
-Run(1.5f);
-start.AnimateClose();
-RunUntil(() => !Shown(start), 5);
-// Drawn frames let the camera fit the field to the interface before the towers are cleared away.
-for (var i = 0; i < 5; i++)
-{
-    Step(1f / 30f);
-    RL.BeginDrawing();
-    loop.Render();
-    RL.EndDrawing();
-}
+using var w = new ShotWindow(output, width, height, "Morrowfen effects", "mf-effects", SeedFight);
+var (container, windows) = w.EnterChosenDay();
 
 if (fight) return Fight();
 
@@ -161,8 +86,8 @@ void Group(string name, float after, params (string Template, float Scale)[] eff
         var cols = Math.Min(3, effects.Length - i / 3 * 3);
         Place(effects[i].Template, Slot(i / 3, Math.Max(rows, 2), i % 3, cols), effects[i].Scale);
     }
-    for (var t = 0f; t < after - 1e-4f; t += 1f / 60f) Step(1f / 60f);
-    Shot(name);
+    for (var t = 0f; t < after - 1e-4f; t += 1f / 60f) w.Step(1f / 60f);
+    w.Shot(name + suffix);
     Clear();
 }
 
@@ -174,8 +99,8 @@ Group("effects-falls-late", 1.1f, ("VFX/TowerCollapse", 1), ("VFX/CoinShower", 1
 // What lasts: warnings, auras at their casters' reach, buffs, the tap marker.
 Group("effects-lasting", 1.5f, ("VFX/UltWarning", 1), ("VFX/UltWarningKeep", 1), ("VFX/ShamanAura", 3), ("VFX/Blessing", 1), ("VFX/Ward", 1), ("VFX/TapTowerVFX", 1));
 Place("VFX/ShrineAura", centre, 6);
-for (var t = 0f; t < 1.5f; t += 1f / 60f) Step(1f / 60f);
-Shot("effects-shrine-aura");
+for (var t = 0f; t < 1.5f; t += 1f / 60f) w.Step(1f / 60f);
+w.Shot("effects-shrine-aura" + suffix);
 return Finish();
 
 int Fight()
@@ -195,7 +120,7 @@ int Fight()
     void Play()
     {
         // Offers are taken as they come; the crowd is topped up every few seconds.
-        if (Shown(select)) picked.SetValue(select, 0);
+        if (ShotWindow.Shown(select)) picked.SetValue(select, 0);
         spawned += 1f / 30f;
         if (spawned < 3f) return;
         spawned = 0f;
@@ -209,12 +134,12 @@ int Fight()
         }
         rounds++;
     }
-    for (var t = 0f; t < 6f; t += 1f / 30f) { Play(); Step(1f / 30f); }
+    for (var t = 0f; t < 6f; t += 1f / 30f) { Play(); w.Step(1f / 30f); }
     var camera = Camera.Main!;
     var framed = camera.Transform.Position;
     for (var n = 0; n < 40; n++)
     {
-        for (var t = 0f; t < 0.5f; t += 1f / 30f) { Play(); Step(1f / 30f); }
+        for (var t = 0f; t < 0.5f; t += 1f / 30f) { Play(); w.Step(1f / 30f); }
         if (zoom > 1f)
         {
             // Nearer, over the crowd at the towers.
@@ -229,16 +154,9 @@ int Fight()
                 camera.Transform.Position = focus + (framed - focus) / zoom;
             }
         }
-        Shot($"fight-{n:00}");
+        w.Shot($"fight-{n:00}" + suffix);
     }
     return Finish();
 }
 
-int Finish()
-{
-    loop.Dispose();
-    RL.CloseWindow();
-    Directory.Delete(data, true);
-    Console.WriteLine($"problems={problems}");
-    return problems == 0 ? 0 : 1;
-}
+int Finish() => w.Finish();

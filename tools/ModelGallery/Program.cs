@@ -1,3 +1,4 @@
+using Morrowfen.Tools;
 using System.Numerics;
 using Level;
 using Morrowfen.Backend;
@@ -18,86 +19,8 @@ var width = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInf
 var height = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 960;
 var zoom = args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1f;
 var suffix = zoom > 1f ? "-near" : "";
-Directory.CreateDirectory(output);
-var data = Directory.CreateTempSubdirectory("mf-gallery").FullName;
-Settings.Store = new SettingsStore(data);
-Settings.SetInt("AgreementSet", 1);
-Settings.Save();
-
-RL.SetTraceLogLevel(TraceLogLevel.Warning);
-RL.InitWindow(width, height, "Morrowfen models");
-var loop = new GameLoop(new GameLoopOptions { RandomState = 11, DataFolder = data });
-loop.HasWindow = true;
-RaylibRenderBackend.Install(loop);
-UiRaylibRenderer.Install(loop);
-var problems = 0;
-Log.MessageLogged += (level, message) =>
-{
-    if (level < LogLevel.Warning || message.Contains("audio", StringComparison.OrdinalIgnoreCase)) return;
-    problems++;
-    Console.Error.WriteLine(message);
-};
-
-void Step(float dt)
-{
-    Screen.Width = RL.GetScreenWidth();
-    Screen.Height = RL.GetScreenHeight();
-    loop.Step(dt);
-}
-
-void Run(float seconds)
-{
-    for (var t = 0f; t < seconds; t += 1f / 30f) Step(1f / 30f);
-}
-
-bool RunUntil(Func<bool> condition, float seconds)
-{
-    for (var t = 0f; t < seconds && !condition(); t += 1f / 30f) Step(1f / 30f);
-    return condition();
-}
-
-void Shot(string name)
-{
-    for (var i = 0; i < 3; i++)
-    {
-        Step(1f / 240f);
-        RL.BeginDrawing();
-        loop.Render();
-        RL.EndDrawing();
-    }
-    Step(1f / 240f);
-    RL.BeginDrawing();
-    RL.ClearBackground(new Raylib_cs.Color(24, 28, 32, 255));
-    loop.Render();
-    var path = Path.Combine(output, $"{name}{suffix}-{width}x{height}.png");
-    GameHost.SaveScreenshot(path);
-    RL.EndDrawing();
-    Console.WriteLine(path);
-}
-
-bool Shown(IUiWindow w) => w.IsShown.Value && w.WindowObject.ActiveInHierarchy;
-
-SceneManager.LoadScene("StartScene");
-Step(1f / 30f);
-loop.NotifyPause(false);
-if (!RunUntil(() => SceneManager.ActiveScene.Name == "MetaScene", 10)) throw new InvalidOperationException("The level choice did not open.");
-Run(0.5f);
-SceneQueries.FindObjectOfType<LoadLevelWindow>(includeInactive: true)!.start!.OnClick.Invoke();
-if (!RunUntil(() => SceneManager.ActiveScene.Name == "LevelScene" && LifetimeScope.Find<LevelScope>() is not null, 20)) throw new InvalidOperationException("The level did not open.");
-var windows = LifetimeScope.Find<LevelScope>()!.Container.Resolve<UiWindowsManager>();
-var start = (StartWindow)windows.Windows[typeof(StartWindow)];
-RunUntil(() => Shown(start), 3);
-Run(1.5f);
-start.AnimateClose();
-RunUntil(() => !Shown(start), 5);
-// Drawn frames let the camera fit the field to the interface before the line-ups replace the towers.
-for (var i = 0; i < 5; i++)
-{
-    Step(1f / 30f);
-    RL.BeginDrawing();
-    loop.Render();
-    RL.EndDrawing();
-}
+using var w = new ShotWindow(output, width, height, "Morrowfen models", "mf-gallery");
+var (container, windows) = w.EnterChosenDay();
 
 var towers = SceneQueries.FindObjectsOfType<TowerUnit>().ToList();
 var centre = towers.Aggregate(Vector3.Zero, (s, t) => s + t.Transform.Position) / towers.Count;
@@ -149,10 +72,10 @@ void TowerRows(Func<string, string> template)
     }
 }
 TowerRows(k => $"Templates/Models/Towers/{k}");
-Shot("models-towers");
+w.Shot("models-towers" + suffix);
 Clear();
 TowerRows(k => $"Templates/Models/Towers/{k}Rubble");
-Shot("models-rubble");
+w.Shot("models-rubble" + suffix);
 Clear();
 
 // Zombies: each kind's look under an animated body like its unit's, walking on the spot with its unit's controller.
@@ -182,20 +105,13 @@ for (var i = 0; i < zombieKinds.Length; i++)
     animators.Add(animator);
     placed.Add(root);
 }
-Run(0.5f);
-Shot("models-zombies");
-Step(0.17f);
-Shot("models-zombies-stride");
+w.Run(0.5f);
+w.Shot("models-zombies" + suffix);
+w.Step(0.17f);
+w.Shot("models-zombies-stride" + suffix);
 foreach (var a in animators) a.SetTrigger("on_attack");
-Step(0.28f);
-Shot("models-zombies-attack");
+w.Step(0.28f);
+w.Shot("models-zombies-attack" + suffix);
 return Finish();
 
-int Finish()
-{
-    loop.Dispose();
-    RL.CloseWindow();
-    Directory.Delete(data, true);
-    Console.WriteLine($"problems={problems}");
-    return problems == 0 ? 0 : 1;
-}
+int Finish() => w.Finish();
