@@ -29,6 +29,12 @@ public class WorldNotificationObj : Behaviour
     public float RemainingLifetime => _remainingLifetime;
     public string? ShownText => _text.Exists() ? _text!.Text : null;
     public float? Count => _currData.Count;
+    /// <summary>The transform of the latest showing's owner.</summary>
+    public Transform? Owner => _currData.Owner;
+
+    // The plain rounded numbers a hit shows, made once each: a pop-up's text changes every hit.
+    private const int CachedNumbers = 10000;
+    private static readonly string?[] NumberTexts = new string?[CachedNumbers];
 
     public struct SetupData
     {
@@ -77,7 +83,7 @@ public class WorldNotificationObj : Behaviour
     {
         var d = _currData;
         var text = d.Count is { } c
-            ? d.Prefix + c.Prettify(omitDecimal: d.RoundValue) + d.Postfix
+            ? string.IsNullOrEmpty(d.Prefix) && string.IsNullOrEmpty(d.Postfix) && d.RoundValue ? NumberText(c) : d.Prefix + c.Prettify(omitDecimal: d.RoundValue) + d.Postfix
             : d.Prefix + d.Postfix;
         if (_text.Exists()) _text!.Text = text;
         if (!_img.Exists()) return;
@@ -92,6 +98,14 @@ public class WorldNotificationObj : Behaviour
         var h = d.Sprite.Rect.Height;
         var diagonal = MathF.Sqrt(w * w + h * h);
         _img.Size = diagonal > 0f ? new Vector2(w, h) / diagonal : Vector2.Zero;
+    }
+
+    private static string NumberText(float count)
+    {
+        var rounded = MathF.Round(count, MidpointRounding.ToEven);
+        if (!(count >= 0f && rounded < CachedNumbers)) return count.Prettify(omitDecimal: true);
+        var i = (int)rounded;
+        return NumberTexts[i] ??= count.Prettify(omitDecimal: true);
     }
 
     private void Animate()
