@@ -32,7 +32,7 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
     public override uint GetTotalHitCount() => _totalHitCount;
 
     /// <summary>The volley's numbers, always read for the main slot.</summary>
-    public RangeWeaponParameters GetAttackParameters() => (RangeWeaponParameters)_r.GetRelevantParameters(parameters, EquipType.MainWeapon);
+    public RangeWeaponParameters GetAttackParameters() => _r.GetRangeParameters(parameters, EquipType.MainWeapon);
 
     public float GetDamage(Unit? target) => GetParameter(ParamType.Damage, target);
 
