@@ -38,8 +38,7 @@ public class WorldNotificationObj : Behaviour
     public Transform? Owner => _currData.Owner;
 
     // The plain rounded numbers a hit shows, made once each: a pop-up's text changes every hit.
-    private const int CachedNumbers = 10000;
-    private static readonly string?[] NumberTexts = new string?[CachedNumbers];
+    private static readonly IndexedTexts NumberTexts = new(static i => ((float)i).Prettify(omitDecimal: true), 9999);
 
     public struct SetupData
     {
@@ -108,9 +107,7 @@ public class WorldNotificationObj : Behaviour
     private static string NumberText(float count)
     {
         var rounded = MathF.Round(count, MidpointRounding.ToEven);
-        if (!(count >= 0f && rounded < CachedNumbers)) return count.Prettify(omitDecimal: true);
-        var i = (int)rounded;
-        return NumberTexts[i] ??= count.Prettify(omitDecimal: true);
+        return count >= 0f && rounded < 10000f ? NumberTexts.Get((int)rounded) : count.Prettify(omitDecimal: true);
     }
 
     private void Animate()
