@@ -14,7 +14,7 @@ namespace Morrowfen.Bench;
 /// crowd stays the same size; the timeline's events are taken out (a card offer would pause the game). The
 /// approach phase runs from the first spawn until the crowd has reached the towers; the fight phase follows.
 /// Reported per size and phase: the frame's median, 95th percentile and worst time, the bytes allocated a frame,
-/// and the costliest sections of the frame. `MF_HORDE_SIZES=250,500` picks sizes.
+/// the costliest sections of the frame and the sections that allocate. `MF_HORDE_SIZES=250,500` picks sizes.
 /// </summary>
 public sealed class HordeScenario : IBenchScenario
 {
@@ -99,6 +99,7 @@ public sealed class HordeScenario : IBenchScenario
                               $"ms_p95={BenchUtil.F(times[(int)(times.Count * 0.95)])} ms_max={BenchUtil.F(times[^1])} " +
                               $"alloc_bytes_per_frame={BenchUtil.F(bytes / (double)frames)} zombies_standing={registry.Count(Faction.Player)}");
             Console.WriteLine($"horde zombies={zombies} phase={name} top_sections_ms {sections.Top(5)}");
+            Console.WriteLine($"horde zombies={zombies} phase={name} allocating_sections_bytes {sections.Allocating()}");
         }
 
         Phase("approach", print ? ApproachFrames : 200, 0);

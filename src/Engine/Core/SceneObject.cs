@@ -234,7 +234,7 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = should;
         if (!live)
         {
-            foreach (var child in SnapshotChildren()) child.SceneObject.RefreshActive();
+            RefreshChildren();
             return;
         }
         if (should) ActivateOwn();
@@ -243,7 +243,7 @@ public sealed class SceneObject : EngineObject
             var loop = GameLoop.Current;
             for (var i = 0; i < _components.Count; i++)
                 if (_components[i] is Behaviour b) loop.DeactivateBehaviour(b);
-            foreach (var child in SnapshotChildren()) child.SceneObject.RefreshActive();
+            RefreshChildren();
         }
     }
 
@@ -267,10 +267,42 @@ public sealed class SceneObject : EngineObject
             if (_components[i] is Behaviour b) loop.ActivateBehaviour(b);
         }
         if (!_activeInHierarchy || IsDestroyed) return;
-        foreach (var child in SnapshotChildren()) child.SceneObject.RefreshActive();
+        RefreshChildren();
     }
 
-    private Transform[] SnapshotChildren() => _transform.ChildCount == 0 ? Array.Empty<Transform>() : _transform.ChildList.ToArray();
+    private void RefreshChildren()
+    {
+        using var children = ChildSnapshot.Of(_transform);
+        for (var i = 0; i < children.Count; i++) children.Items[i].SceneObject.RefreshActive();
+    }
+
+    // The children as they were when a walk over them began (the walk may re-parent or destroy them), in a
+    // rented array: activating pooled objects happens every frame of a fight.
+    private readonly struct ChildSnapshot : IDisposable
+    {
+        public readonly Transform[] Items;
+        public readonly int Count;
+
+        private ChildSnapshot(Transform[] items, int count)
+        {
+            Items = items;
+            Count = count;
+        }
+
+        public static ChildSnapshot Of(Transform t)
+        {
+            var count = t.ChildCount;
+            if (count == 0) return new ChildSnapshot(Array.Empty<Transform>(), 0);
+            var items = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+            t.ChildList.CopyTo(items);
+            return new ChildSnapshot(items, count);
+        }
+
+        public void Dispose()
+        {
+            if (Count > 0) System.Buffers.ArrayPool<Transform>.Shared.Return(Items, clearArray: true);
+        }
+    }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
@@ -285,7 +317,8 @@ public sealed class SceneObject : EngineObject
     internal void DestroyTree()
     {
         if (IsDestroyed) return;
-        foreach (var child in SnapshotChildren()) child.SceneObject.DestroyTree();
+        using (var children = ChildSnapshot.Of(_transform))
+            for (var i = 0; i < children.Count; i++) children.Items[i].SceneObject.DestroyTree();
         var live = IsLive;
         var loop = live ? GameLoop.Current : null;
         for (var i = _components.Count - 1; i >= 0; i--)

@@ -99,4 +99,9 @@ public sealed class Sequence : Tween
     {
         foreach (var s in _steps) s.Tween.Kill();
     }
+
+    internal override void ReviveChildren()
+    {
+        foreach (var s in _steps) s.Tween.Revive();
+    }
 }

@@ -26,6 +26,8 @@ public abstract class Tween
     internal Ease EaseKind;
     internal bool UnscaledTime;
     internal Sequence? Parent;
+    // In the runner's list (a killed tween stays there until the next pass drops it).
+    internal bool InRunner;
 
     protected Tween(Ease ease)
     {
@@ -129,6 +131,33 @@ public abstract class Tween
         try { _onKill?.Invoke(); }
         finally { _continuations.Release(); }
     }
+
+    /// <summary>
+    /// Plays a top-level tween again from its start, with the settings and steps it has, as a new one would: value
+    /// tweens read their start again. Lets an effect that repeats keep one tween instead of making one each time.
+    /// A playing tween is killed first.
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent is not null) throw new InvalidOperationException("A step restarts with its sequence.");
+        if (LinkDead) return;
+        Kill();
+        Revive();
+        if (!InRunner) TweenRunner.Current.Add(this);
+    }
+
+    internal void Revive()
+    {
+        _killed = false;
+        _paused = false;
+        _started = false;
+        _complete = false;
+        _elapsed = 0f;
+        _cycle = -1;
+        ReviveChildren();
+    }
+
+    internal virtual void ReviveChildren() { }
 
     /// <summary>Awaitable that completes when the tween is completed or killed.</summary>
     public TweenAwaitable AwaitCompletion() => new(this);

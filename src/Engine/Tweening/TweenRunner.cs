@@ -34,7 +34,11 @@ public sealed class TweenRunner
         }
     }
 
-    internal void Add(Tween tween) => (_running ? _added : _active).Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.InRunner = true;
+        (_running ? _added : _active).Add(tween);
+    }
 
     /// <summary>A tween that became a step of a sequence is advanced by the sequence from now on.</summary>
     internal void Detach(Tween tween)
@@ -89,6 +93,7 @@ public sealed class TweenRunner
                     }
                 }
                 if (keep) list[write++] = t;
+                else t.InRunner = false;
             }
             list.RemoveRange(write, list.Count - write);
         }

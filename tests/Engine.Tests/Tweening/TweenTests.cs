@@ -280,4 +280,33 @@ public sealed class TweenTests : IDisposable
         _t.Step(0.25f);
         Assert.Equal(0.25f, b.Value, 3);
     }
+
+    [Fact]
+    public void A_restarted_sequence_plays_again_from_the_values_then_once_a_frame()
+    {
+        var a = new Box();
+        var b = new Box();
+        Tweener<float> first = Linear(a, 1, 0.5f), second = Linear(b, 1, 0.5f);
+        var seq = Tweens.Sequence().Append(first).Append(second);
+        _t.Steps(4, 0.25f);
+        Assert.False(seq.IsActive);
+        Assert.Equal((1f, 1f), (a.Value, b.Value));
+
+        // Restarted in the frame it was killed in, and again while it plays: each frame advances it once.
+        first.ChangeEndValue(3);
+        seq.Restart();
+        _t.Step(0.25f);
+        Assert.Equal(2f, a.Value, 3); // from 1 (read again) half way to 3
+        seq.Restart();
+        _t.Step(0.25f);
+        Assert.Equal(2.5f, a.Value, 3); // from 2 half way to 3
+        _t.Steps(2, 0.25f);
+        Assert.Equal((3f, 1f), (a.Value, b.Value));
+        Assert.True(seq.IsActive);
+        Assert.Equal(1, TweenRunner.Current.ActiveCount);
+        _t.Step(0.25f);
+        Assert.False(seq.IsActive);
+        Assert.True(seq.IsComplete);
+        Assert.Throws<InvalidOperationException>(() => first.Restart());
+    }
 }

@@ -40,6 +40,12 @@ public readonly struct PooledArray<T> : IReadOnlyList<T>, IDisposable
         if (Count > 1) Array.Sort(Data, 0, Count, comparer);
     }
 
+    /// <summary>Sorts like the comparer overload (the same algorithm) without making a delegate per call.</summary>
+    public void Sort(Comparison<T> comparison)
+    {
+        if (Count > 1) Data.AsSpan(0, Count).Sort(comparison);
+    }
+
     public void Shuffle()
     {
         var data = Data;

@@ -37,7 +37,11 @@ public class BallisticWeaponCharacteristic : BaseWeaponCharacteristics
     public WeaponBallisticImpulseSettings? BallisticImpulseSettings;
 
     public override IBaseWeaponParameters GetRelevantParameters(UnitParameters unitParameters, EquipType weaponSlot) =>
-        new BallisticWeaponParameters(
+        GetBallisticParameters(unitParameters, weaponSlot);
+
+    /// <summary>The same numbers unboxed: read for every shot.</summary>
+    public BallisticWeaponParameters GetBallisticParameters(UnitParameters unitParameters, EquipType weaponSlot) =>
+        new(
             unitParameters.GetProjectileCount(this, weaponSlot),
             Velocity,
             Gravity,

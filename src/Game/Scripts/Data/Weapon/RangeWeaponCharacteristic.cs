@@ -47,7 +47,11 @@ public class RangeWeaponCharacteristic : BaseWeaponCharacteristics
     public TrajectoryData? trajectoryData;
 
     public override IBaseWeaponParameters GetRelevantParameters(UnitParameters unitParameters, EquipType weaponSlot) =>
-        new RangeWeaponParameters(
+        GetRangeParameters(unitParameters, weaponSlot);
+
+    /// <summary>The same numbers unboxed: read for every shot.</summary>
+    public RangeWeaponParameters GetRangeParameters(UnitParameters unitParameters, EquipType weaponSlot) =>
+        new(
             unitParameters.GetProjectileCount(this, weaponSlot),
             RicochetCount,
             AccuracyAngle,

@@ -44,7 +44,7 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
     {
         // Bound to the owner's life: a pooled owner is never destroyed, and a dead one must not fire the rest.
         var token = owner.AliveToken;
-        var wp = (BallisticWeaponParameters)_ch.GetRelevantParameters(parameters, WeaponSlot);
+        var wp = _ch.GetBallisticParameters(parameters, WeaponSlot);
         for (var i = 0; i < wp.ProjectileCount; i++)
         {
             if (token.IsCancellationRequested) return;

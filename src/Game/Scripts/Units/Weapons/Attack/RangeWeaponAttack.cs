@@ -14,6 +14,10 @@ namespace Units.Weapons.Attack;
 public sealed class RangeWeaponAttack : WeaponAttackBehaviour
 {
     private readonly RangeWeaponCharacteristic _r;
+    // Made once: every shot hands them to its projectile.
+    private readonly Action _onProjectileHit;
+    private readonly Projectile.CheckFunc _tryTakeDamage;
+    private readonly Stack<Shot> _freeShots = new();
     private readonly Transform _projectileStartTr;
     private readonly SceneObject? _baseProjectile;
     private readonly SceneObject? _critProjectile;
@@ -24,6 +28,8 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
         : base(parameters, owner, source, r, isMain, pool, weaponSlot)
     {
         _r = r;
+        _onProjectileHit = OnProjectileHit;
+        _tryTakeDamage = TryTakeDamage;
         _projectileStartTr = projectileStart;
         _baseProjectile = r.ProjectileTemplate;
         _critProjectile = r.ProjectileTemplateCritical;
@@ -32,7 +38,7 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
     public override uint GetTotalHitCount() => _totalHitCount;
 
     /// <summary>The volley's numbers, always read for the main slot.</summary>
-    public RangeWeaponParameters GetAttackParameters() => (RangeWeaponParameters)_r.GetRelevantParameters(parameters, EquipType.MainWeapon);
+    public RangeWeaponParameters GetAttackParameters() => _r.GetRangeParameters(parameters, EquipType.MainWeapon);
 
     public float GetDamage(Unit? target) => GetParameter(ParamType.Damage, target);
 
@@ -101,15 +107,49 @@ public sealed class RangeWeaponAttack : WeaponAttackBehaviour
         }
         var projectile = Pool.Get(prototype, null, false);
         projectile.Transform.SetPositionAndRotation(fromPos, startRotation);
-        void OnRemove()
-        {
-            projectile.OnHit -= OnProjectileHit;
-            projectile.OnRemove -= OnRemove;
-        }
-        projectile.OnHit += OnProjectileHit;
-        projectile.OnRemove += OnRemove;
-        projectile.Initialize(IsMain, parameters, _r, target, damage, isCritical, TryTakeDamage, owner, () => GetAoeDamage(target),
+        var shot = _freeShots.Count > 0 ? _freeShots.Pop() : new Shot(this);
+        shot.Begin(projectile, target);
+        projectile.Initialize(IsMain, parameters, _r, target, damage, isCritical, _tryTakeDamage, owner, shot.AoeDamage,
             EquipType.MainWeapon, info, 0);
+    }
+
+    /// <summary>
+    /// One projectile's flight as this weapon sees it: counts its hits, reads the area damage against the target it
+    /// was fired at, and lets go of the projectile when it is removed. Reused for later shots.
+    /// </summary>
+    private sealed class Shot
+    {
+        private readonly RangeWeaponAttack _weapon;
+        private Projectile? _projectile;
+        private Unit? _target;
+
+        public Shot(RangeWeaponAttack weapon)
+        {
+            _weapon = weapon;
+            AoeDamage = () => _weapon.GetAoeDamage(_target);
+            Removed = End;
+        }
+
+        public Func<float> AoeDamage { get; }
+        private Action Removed { get; }
+
+        public void Begin(Projectile projectile, Unit? target)
+        {
+            _projectile = projectile;
+            _target = target;
+            projectile.OnHit += _weapon._onProjectileHit;
+            projectile.OnRemove += Removed;
+        }
+
+        private void End()
+        {
+            if (_projectile is null) return;
+            _projectile.OnHit -= _weapon._onProjectileHit;
+            _projectile.OnRemove -= Removed;
+            _projectile = null;
+            _target = null;
+            _weapon._freeShots.Push(this);
+        }
     }
 
     /// <summary>The projectiles' damage callback: the unit on the hit transform or above it takes the hit.</summary>

@@ -11,6 +11,7 @@ namespace Units.Weapons.Attack;
 public class WeaponGroup : IWeapon
 {
     public static readonly WeaponDelayComparer Comparer = new();
+    private static readonly Comparison<Weapon> CompareDelay = Comparer.Compare;
 
     private readonly float _attackSpeed;
     private readonly float _attackDistance;
@@ -103,7 +104,7 @@ public class WeaponGroup : IWeapon
         var members = PooledArray.CreateFrom(_weapons);
         try
         {
-            members.Sort(Comparer);
+            members.Sort(CompareDelay);
             foreach (var w in members)
             {
                 if (token.IsCancellationRequested) break;

@@ -56,8 +56,9 @@ public class Projectile : Behaviour
     private readonly HashSet<Unit> _hitWithoutExclusion = new();
 
     public CheckFunc? TryTakeDamageAction { get; private set; }
-    public event Action OnHit = delegate { };
-    public event Action OnRemove = delegate { };
+    // Start empty: one listener per flight then subscribes and leaves without making a combined delegate.
+    public event Action? OnHit;
+    public event Action? OnRemove;
     public uint Generation { get; private set; }
     public Transform? RicochetedTarget { get; private set; }
     public Unit? Target { get; private set; }
@@ -182,7 +183,7 @@ public class Projectile : Behaviour
         _ricochetedTargetCooldown = 0f;
     }
 
-    public void OnTargetHit() => OnHit();
+    public void OnTargetHit() => OnHit?.Invoke();
 
     /// <summary>A hook for projectiles that carry effects to their victims; plain projectiles carry none.</summary>
     protected virtual void TryApplyBoosters(Ray hitRay, Unit? target, bool isCritical) { }
@@ -259,7 +260,7 @@ public class Projectile : Behaviour
         var took = TryTakeDamageAction!(hitTr, Damage, KnockBackForce, IsCritical, out var unit, hit.Point, r);
         if (took && unit is not null)
         {
-            OnHit();
+            OnHit?.Invoke();
             if (RicochetCount > 0) ResetRicochetCooldown(hitTr);
             else _hitWithoutExclusion.Add(unit);
             TryApplyBoosters(new Ray(hit.Point, EngineMath.NormalizeSafe(hit.Normal)), unit, IsCritical);
@@ -394,6 +395,6 @@ public class Projectile : Behaviour
         Initialized = false;
         if (_objectPool is not null) _objectPool.Release(this);
         else SceneObject.SetActive(false);
-        OnRemove();
+        OnRemove?.Invoke();
     }
 }

@@ -22,6 +22,8 @@ public sealed class ProjectileMovement
     private UnitParameters? _parameters;
     private EquipType _equipSlot;
     private bool _freezeOy;
+    // The straight flight is the common shape and the fallback after a shape ends: one per movement, restarted.
+    private StraightTrajectoryBehaviour? _straight;
 
     public ProjectileMovement() => _changeTrajectory = ChangeTrajectory;
 
@@ -57,7 +59,12 @@ public sealed class ProjectileMovement
             projectile.Rotation = EngineMath.Euler(0f, e.Y, e.Z);
         }
         DropShape();
-        TrajectoryBehaviour = CreateTrajectoryBehaviour(owner, projectile, data, parameters, equipSlot);
+        TrajectoryBehaviour = data switch
+        {
+            null => Straight(projectile, parameters, equipSlot, true),
+            StraightTrajectoryData s => Straight(projectile, parameters, equipSlot, s.ClampMinOy),
+            _ => CreateTrajectoryBehaviour(owner, projectile, data, parameters, equipSlot),
+        };
         TrajectoryBehaviour.OnTrajectoryEnded += _changeTrajectory;
     }
 
@@ -82,9 +89,14 @@ public sealed class ProjectileMovement
     private void ChangeTrajectory()
     {
         if (TrajectoryBehaviour is not null) TrajectoryBehaviour.OnTrajectoryEnded -= _changeTrajectory;
-        TrajectoryBehaviour = new StraightTrajectoryBehaviour(_projectile!, _parameters, _equipSlot, true);
+        TrajectoryBehaviour = Straight(_projectile!, _parameters, _equipSlot, true);
         _speed = _maxSpeed;
     }
+
+    private StraightTrajectoryBehaviour Straight(Transform body, UnitParameters? parameters, EquipType slot, bool clampMinOy) =>
+        _straight is null
+            ? _straight = new StraightTrajectoryBehaviour(body, parameters, slot, clampMinOy)
+            : _straight.Restart(body, parameters, slot, clampMinOy);
 
     public void ResetDistance(float distance) => Distance = distance;
 

@@ -12,7 +12,7 @@ public abstract class TrajectoryBehaviour
     /// <summary>Lowest height a clamped projectile ends a step at.</summary>
     public const float MinOY = 0.3f;
 
-    protected readonly Transform body;
+    protected Transform body;
 
     protected TrajectoryBehaviour(Transform body, UnitParameters? parameters, EquipType equipSlot)
     {
@@ -21,8 +21,16 @@ public abstract class TrajectoryBehaviour
         EquipSlot = equipSlot;
     }
 
-    public UnitParameters? Parameters { get; }
-    public EquipType EquipSlot { get; }
+    public UnitParameters? Parameters { get; private set; }
+    public EquipType EquipSlot { get; private set; }
+
+    /// <summary>Points a reused shape at a new flight's body and owner's parameters.</summary>
+    protected void Rebind(Transform newBody, UnitParameters? parameters, EquipType equipSlot)
+    {
+        body = newBody;
+        Parameters = parameters;
+        EquipSlot = equipSlot;
+    }
 
     /// <summary>The moving reference frame of the shape.</summary>
     public Vector3 Center { get; set; }

@@ -18,6 +18,11 @@ public class WorldNotificationObj : Behaviour
     private SetupData _currData;
     private Transform? _cameraTransform;
     private Sequence? _sequence;
+    private const int AnimFollow = 0, AnimRise = 1, AnimMove = 2;
+    private Sequence? _built;
+    private int _builtKind = -1;
+    private float _builtDuration;
+    private Tweener<Vector3>? _scaleTween, _moveTween, _riseTween;
     private float _remainingLifetime;
     private CancellationTokenRegistration _ownerDeath;
     private CancellationToken _ownerAlive;
@@ -29,6 +34,11 @@ public class WorldNotificationObj : Behaviour
     public float RemainingLifetime => _remainingLifetime;
     public string? ShownText => _text.Exists() ? _text!.Text : null;
     public float? Count => _currData.Count;
+    /// <summary>The transform of the latest showing's owner.</summary>
+    public Transform? Owner => _currData.Owner;
+
+    // The plain rounded numbers a hit shows, made once each: a pop-up's text changes every hit.
+    private static readonly IndexedTexts NumberTexts = new(static i => ((float)i).Prettify(omitDecimal: true), 9999);
 
     public struct SetupData
     {
@@ -77,7 +87,7 @@ public class WorldNotificationObj : Behaviour
     {
         var d = _currData;
         var text = d.Count is { } c
-            ? d.Prefix + c.Prettify(omitDecimal: d.RoundValue) + d.Postfix
+            ? string.IsNullOrEmpty(d.Prefix) && string.IsNullOrEmpty(d.Postfix) && d.RoundValue ? NumberText(c) : d.Prefix + c.Prettify(omitDecimal: d.RoundValue) + d.Postfix
             : d.Prefix + d.Postfix;
         if (_text.Exists()) _text!.Text = text;
         if (!_img.Exists()) return;
@@ -94,33 +104,77 @@ public class WorldNotificationObj : Behaviour
         _img.Size = diagonal > 0f ? new Vector2(w, h) / diagonal : Vector2.Zero;
     }
 
+    private static string NumberText(float count)
+    {
+        var rounded = MathF.Round(count, MidpointRounding.ToEven);
+        return count >= 0f && rounded < 10000f ? NumberTexts.Get((int)rounded) : count.Prettify(omitDecimal: true);
+    }
+
     private void Animate()
     {
         var s = _currData.Settings;
         var jx = Random.Range(-s.positionRandomShiftX, s.positionRandomShiftX);
         var jz = Random.Range(-s.positionRandomShiftZ, s.positionRandomShiftZ);
         Transform.LocalScale = Vector3.One;
-        var seq = Tweens.Sequence();
-        if (_followTarget.Exists())
+        var kind = _followTarget.Exists() ? AnimFollow : useNewAnim ? AnimRise : AnimMove;
+        // Each showing plays the same steps to new ends: the sequence is made once and restarted after that.
+        var reuse = _built is not null && _builtKind == kind && _builtDuration == s.duration;
+        if (!reuse)
         {
-            seq.Append(Transform.TweenScale(s.scale, s.duration).SetEase(s.scaleEase));
+            _built = Tweens.Sequence();
+            _builtKind = kind;
+            _builtDuration = s.duration;
+        }
+        var seq = _built!;
+        var scale = new Vector3(s.scale);
+        if (kind == AnimFollow)
+        {
+            if (reuse) _scaleTween!.ChangeEndValue(scale);
+            else seq.Append(_scaleTween = Transform.TweenScale(scale, s.duration));
+            _scaleTween.SetEase(s.scaleEase);
             _followTarget!.Follow(_currData.Owner, s.startOffset + new Vector3(jx, s.moveDistance, jz));
         }
-        else if (useNewAnim)
+        else if (kind == AnimRise)
         {
             var p = _currData.Owner.Position;
             var first = p + s.startOffset + new Vector3(jx, 0f, jz);
-            seq.Append(Transform.TweenScale(s.scale, s.duration).SetEase(s.scaleEase));
-            seq.Join(Transform.TweenMove(first, s.duration).SetEase(s.moveEase));
-            seq.Append(Transform.TweenMove(first + new Vector3(0f, s.moveDistance, 0f), s.duration).SetEase(s.moveEase));
+            var rise = first + new Vector3(0f, s.moveDistance, 0f);
+            if (reuse)
+            {
+                _scaleTween!.ChangeEndValue(scale);
+                _moveTween!.ChangeEndValue(first);
+                _riseTween!.ChangeEndValue(rise);
+            }
+            else
+            {
+                seq.Append(_scaleTween = Transform.TweenScale(scale, s.duration));
+                seq.Join(_moveTween = Transform.TweenMove(first, s.duration));
+                seq.Append(_riseTween = Transform.TweenMove(rise, s.duration));
+            }
+            _scaleTween.SetEase(s.scaleEase);
+            _moveTween.SetEase(s.moveEase);
+            _riseTween.SetEase(s.moveEase);
         }
         else
         {
             var p = _currData.Owner.Position;
-            seq.Append(Transform.TweenMove(p + s.startOffset + new Vector3(jx, s.moveDistance, jz), s.duration).SetEase(s.moveEase));
-            seq.Join(Transform.TweenScale(s.scale, s.duration).SetEase(s.scaleEase));
+            var end = p + s.startOffset + new Vector3(jx, s.moveDistance, jz);
+            if (reuse)
+            {
+                _moveTween!.ChangeEndValue(end);
+                _scaleTween!.ChangeEndValue(scale);
+            }
+            else
+            {
+                seq.Append(_moveTween = Transform.TweenMove(end, s.duration));
+                seq.Join(_scaleTween = Transform.TweenScale(scale, s.duration));
+            }
+            _moveTween.SetEase(s.moveEase);
+            _scaleTween.SetEase(s.scaleEase);
         }
-        _sequence = seq.SetLink(this);
+        if (reuse) seq.Restart();
+        else seq.SetLink(this);
+        _sequence = seq;
     }
 
     private void Enable()

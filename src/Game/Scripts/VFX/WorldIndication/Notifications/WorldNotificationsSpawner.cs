@@ -43,6 +43,8 @@ public class WorldNotificationsSpawner : Behaviour
     private Stack<WorldNotificationObj> _pooledCritObjects = new();
     private Stack<WorldNotificationObj> _pooledResourcesObjects = new();
     private readonly List<IDisposable> _subs = new();
+    // One release callback per pooled object, made on its first showing: a hit never allocates a closure.
+    private readonly Dictionary<WorldNotificationObj, Action> _releases = new();
 
     public int FreeDamage => _pooledDamageObjects.Count;
     public int FreeCrit => _pooledCritObjects.Count;
@@ -103,12 +105,22 @@ public class WorldNotificationsSpawner : Behaviour
             Count = amount,
             Sprite = null,
             RoundValue = amount < 10000f,
-            Callback = () =>
-            {
-                if (map.TryGetValue(ownerTransform, out var current) && ReferenceEquals(current, obj)) map.Remove(ownerTransform);
-                stack.Push(obj);
-            },
+            Callback = ReleaseFor(obj, map, stack),
         }, token);
+    }
+
+    // An object always returns to the stack it came from; the owner is the one of its latest showing.
+    private Action ReleaseFor(WorldNotificationObj obj, Dictionary<Transform, WorldNotificationObj> map, Stack<WorldNotificationObj> stack)
+    {
+        if (_releases.TryGetValue(obj, out var release)) return release;
+        release = () =>
+        {
+            var owner = obj.Owner;
+            if (owner is not null && map.TryGetValue(owner, out var current) && ReferenceEquals(current, obj)) map.Remove(owner);
+            stack.Push(obj);
+        };
+        _releases[obj] = release;
+        return release;
     }
 
     /// <summary>Tower rewards reach the enemy side's spawner; nothing is shown for them.</summary>
