@@ -61,15 +61,23 @@ public sealed class NavWorld : IFrameSystem
     private int _ringReach = -1;
     private Vector2[] _before = Array.Empty<Vector2>();
     private Vector2[] _p = Array.Empty<Vector2>();
+    private Vector2[] _moved = Array.Empty<Vector2>();
     private Vector2[] _v = Array.Empty<Vector2>();
     private float[] _rad = Array.Empty<float>();
     private NavGrid?[] _grid = Array.Empty<NavGrid?>();
     private byte[] _flags = Array.Empty<byte>();
     private bool[] _pushed = Array.Empty<bool>();
+    private float _dt;
+    private readonly NavWorkers _workers = NavWorkers.Shared;
+    private readonly Action<int, int> _prepareBody, _steerBody, _groundPushedBody;
 
     private NavWorld(GameLoop loop)
     {
         _loop = loop;
+        _prepareBody = Prepare;
+        _steerBody = Steer;
+        _groundPushedBody = GroundPushed;
+        Workers = _workers.Threads + 1;
         _physics = loop.GetService(static _ => new PhysicsWorld());
         _physics.ColliderChanged += OnColliderChanged;
         var obstacleLayer = loop.Layers.NameToLayer("ObstacleHit");
@@ -101,6 +109,9 @@ public sealed class NavWorld : IFrameSystem
     }
 
     public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Threads the per-agent parts of a step may use, this one included (1: all on the caller). The walk does not depend on it.</summary>
+    internal int Workers { get; set; }
 
     // ---- membership ----
 
@@ -334,51 +345,15 @@ public sealed class NavWorld : IFrameSystem
 
         PlanQueued();
 
+        _dt = dt;
+        _workers.For(n, Workers, _prepareBody);
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
-        {
-            var a = _agents[i];
-            if (a.SimulateMovement) Prefer(a, dt);
-            else a.Pref = a.Vel = a.NewVel = Vector2.Zero;
-            _p[i] = _before[i] = a.Pos;
-            _v[i] = a.Vel;
-            _rad[i] = a.Radius;
-            _grid[i] = a.Grid;
-            // Settled: on (or all but on) its destination. Walkers do not steer round settled agents but shoulder
-            // them aside, and they step back to their spot; a crowd at its goal then lets others through.
-            var settled = a.SimulateMovement && a.HasDest && IsLastCorner(a) &&
-                          Vector2.DistanceSquared(a.Pos, a.Dest) < a.Radius * a.Radius;
-            _flags[i] = (byte)((a.AvoidanceEnabled ? Avoids : 0) | (a.SimulateMovement ? Moves : 0) | (settled ? Settled : 0));
-            if (a.AvoidanceEnabled && a.Radius > maxRadius) maxRadius = a.Radius;
-        }
+            if ((_flags[i] & Avoids) != 0 && _rad[i] > maxRadius) maxRadius = _rad[i];
 
         BuildHash(n, maxRadius);
-        for (var i = 0; i < n; i++)
-        {
-            var a = _agents[i];
-            if ((_flags[i] & Moves) == 0) continue;
-            if ((_flags[i] & Avoids) == 0 || a.Pref == Vector2.Zero)
-            {
-                a.NewVel = a.Pref;
-                continue;
-            }
-            // Heading for its destination the agent stops there: meetings predicted beyond it do not count.
-            var horizon = Horizon;
-            if (IsLastCorner(a)) horizon = MathF.Min(horizon, Vector2.Distance(a.Pos, a.Dest) / a.Pref.Length());
-            a.NewVel = Avoid(i, a.Pref, a.MaxSpeed, horizon);
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            if ((_flags[i] & Moves) == 0) continue;
-            var a = _agents[i];
-            var p = _p[i] + a.NewVel * dt;
-            // The last stride lands on the destination exactly, not a rounding error short of it.
-            if (a.Pref != Vector2.Zero && a.NewVel == a.Pref && IsLastCorner(a) &&
-                Vector2.DistanceSquared(p, a.Dest) <= ArriveDistance * ArriveDistance) p = a.Dest;
-            Constrain(_grid[i], ref p, _rad[i]);
-            _p[i] = p;
-        }
+        _workers.For(n, Workers, _steerBody);
+        (_p, _moved) = (_moved, _p);
 
         // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
         // move so little between them that their cells still hold.
@@ -412,11 +387,68 @@ public sealed class NavWorld : IFrameSystem
 
     private const byte Avoids = 1, Moves = 2, Settled = 4;
 
+    // The per-agent parts of the step. Each writes only its own agent's state and scratch slots, and reads
+    // nothing another agent writes in the same part, so they run on any number of workers with the same result.
+
+    /// <summary>Desired velocity and the step's scratch copy of the agent.</summary>
+    private void Prepare(int from, int to)
+    {
+        var dt = _dt;
+        for (var i = from; i < to; i++)
+        {
+            var a = _agents[i];
+            if (a.SimulateMovement) Prefer(a, dt);
+            else a.Pref = a.Vel = a.NewVel = Vector2.Zero;
+            _p[i] = _before[i] = a.Pos;
+            _v[i] = a.Vel;
+            _rad[i] = a.Radius;
+            _grid[i] = a.Grid;
+            // Settled: on (or all but on) its destination. Walkers do not steer round settled agents but shoulder
+            // them aside, and they step back to their spot; a crowd at its goal then lets others through.
+            var settled = a.SimulateMovement && a.HasDest && IsLastCorner(a) &&
+                          Vector2.DistanceSquared(a.Pos, a.Dest) < a.Radius * a.Radius;
+            _flags[i] = (byte)((a.AvoidanceEnabled ? Avoids : 0) | (a.SimulateMovement ? Moves : 0) | (settled ? Settled : 0));
+        }
+    }
+
+    /// <summary>
+    /// Avoidance, then the move kept on the ground. The moved positions go to their own array: the others'
+    /// avoidance reads the positions from before the move.
+    /// </summary>
+    private void Steer(int from, int to)
+    {
+        var dt = _dt;
+        for (var i = from; i < to; i++)
+        {
+            if ((_flags[i] & Moves) == 0)
+            {
+                _moved[i] = _p[i];
+                continue;
+            }
+            var a = _agents[i];
+            if ((_flags[i] & Avoids) == 0 || a.Pref == Vector2.Zero) a.NewVel = a.Pref;
+            else
+            {
+                // Heading for its destination the agent stops there: meetings predicted beyond it do not count.
+                var horizon = Horizon;
+                if (IsLastCorner(a)) horizon = MathF.Min(horizon, Vector2.Distance(a.Pos, a.Dest) / a.Pref.Length());
+                a.NewVel = Avoid(i, a.Pref, a.MaxSpeed, horizon);
+            }
+            var p = _p[i] + a.NewVel * dt;
+            // The last stride lands on the destination exactly, not a rounding error short of it.
+            if (a.Pref != Vector2.Zero && a.NewVel == a.Pref && IsLastCorner(a) &&
+                Vector2.DistanceSquared(p, a.Dest) <= ArriveDistance * ArriveDistance) p = a.Dest;
+            Constrain(_grid[i], ref p, _rad[i]);
+            _moved[i] = p;
+        }
+    }
+
     private void EnsureScratch(int n)
     {
         if (_p.Length >= n) return;
         var size = Math.Max(n, _p.Length * 2);
         _p = new Vector2[size];
+        _moved = new Vector2[size];
         _v = new Vector2[size];
         _before = new Vector2[size];
         _rad = new float[size];
@@ -631,7 +663,12 @@ public sealed class NavWorld : IFrameSystem
             if (pushed) _pushed[i] = true;
         }
         // Everyone pushed is kept on the ground once, after the pass.
-        for (var i = 0; i < n; i++)
+        _workers.For(n, Workers, _groundPushedBody);
+    }
+
+    private void GroundPushed(int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             if (!_pushed[i]) continue;
             _pushed[i] = false;

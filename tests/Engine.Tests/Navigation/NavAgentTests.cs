@@ -208,6 +208,34 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_jammed_crowd_walks_the_same_on_one_thread_and_on_many()
+    {
+        // Hundreds of walkers squeezing through one gap, so the crowd work is split between workers.
+        (Vector3[] at, Vector3[] vel) Run(int workers)
+        {
+            using var t = new TestLoop();
+            NavWorld.Current.Workers = workers;
+            Ground(60);
+            Wall(new Vector3(-8, 1, 0), new Vector3(14, 2, 1));
+            Wall(new Vector3(8, 1, 0), new Vector3(14, 2, 1));
+            var agents = new List<NavAgent>();
+            for (var i = 0; i < 480; i++)
+            {
+                var a = Agent(new Vector3((i % 40 - 20) * 1.1f, 0, -4 - i / 40 * 1.1f), 0.4f + i % 3 * 0.05f, 3f + i % 5 * 0.2f);
+                a.SetDestination(new Vector3((i % 7 - 3) * 0.5f, 0, 6 + i % 4));
+                agents.Add(a);
+            }
+            t.Steps(150);
+            return (agents.Select(a => a.Position).ToArray(), agents.Select(a => a.Velocity).ToArray());
+        }
+        _t.Dispose();
+        var one = Run(1);
+        var many = Run(8);
+        Assert.Equal(one.at, many.at);
+        Assert.Equal(one.vel, many.vel);
+    }
+
+    [Fact]
     public void Avoidance_off_agents_neither_steer_nor_are_pushed()
     {
         Ground();
