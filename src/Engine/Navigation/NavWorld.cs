@@ -20,6 +20,13 @@ public sealed class NavWorld : IFrameSystem
     public const float ArriveSlack = 0.1f;
 
     private const float Horizon = 0.75f;
+    /// <summary>Neighbours closer than this, edge to edge, touch: they are not dodged, only not walked into.</summary>
+    private const float ContactGap = 0.01f;
+    /// <summary>
+    /// Slower than this (or than half its top speed) an agent that was only nudged stays put: in a pressed
+    /// crowd the leftovers of the pushes would otherwise set everyone trembling, each tremble a transform write.
+    /// </summary>
+    private const float CreepSpeed = 0.25f;
     /// <summary>Neighbours, nearest first, a walker weighs when it steers round others in one step.</summary>
     private const int MaxAvoidNeighbours = 32;
     /// <summary>Pushes one agent hands out per separation pass: a pile-up costs a bounded amount, not its square.</summary>
@@ -365,8 +372,15 @@ public sealed class NavWorld : IFrameSystem
         {
             if ((_flags[i] & Moves) == 0) continue;
             var a = _agents[i];
+            var moved = _p[i] - _before[i];
+            var m2 = moved.LengthSquared();
+            var creep = MathF.Min(CreepSpeed, a.MaxSpeed * 0.5f) * dt;
+            if (m2 > 0f && m2 < creep * creep && !NearGoal(a, 2f))
+            {
+                _p[i] = _before[i];
+                moved = Vector2.Zero;
+            }
             a.Pos = _p[i];
-            var moved = a.Pos - _before[i];
             a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
             var t = a.Transform;
             var cur = t.Position;
@@ -457,6 +471,10 @@ public sealed class NavWorld : IFrameSystem
         _pushed = new bool[size];
         _hashItems = new int[size];
     }
+
+    /// <summary>On the last leg and within this many radii of the destination.</summary>
+    private static bool NearGoal(NavAgent a, float radii) =>
+        a.HasDest && IsLastCorner(a) && Vector2.DistanceSquared(a.Pos, a.Dest) < a.Radius * a.Radius * radii * radii;
 
     private static bool IsLastCorner(NavAgent a) => a.Corners.Count == 0 || a.CornerIndex >= a.Corners.Count - 1;
 
@@ -563,6 +581,9 @@ public sealed class NavWorld : IFrameSystem
         var range = MathF.Min(_avoidRange, radius * 2f + speed * Horizon);
         var steer = Vector2.Zero;
         var seen = 0;
+        // Touching neighbours: the unit normal toward each and how fast it moves away along it.
+        Span<Vector3> touching = stackalloc Vector3[MaxAvoidNeighbours];
+        var contacts = 0;
         var cx = HashX(pos.X);
         var cz = HashZ(pos.Y);
         // Cells nearest first: in a crowd the nearest neighbours fill the quota and the rest is not looked at.
@@ -584,8 +605,20 @@ public sealed class NavWorld : IFrameSystem
                 if (++seen > MaxAvoidNeighbours) goto done;
                 var w = pref - _v[j];
                 var qb = Vector2.Dot(rel, w);
+                var reach = rr + ContactGap;
+                if (dist2 < reach * reach)
+                {
+                    // Touching: no dodge (a full-speed recoil from everyone it touches set a pressed crowd
+                    // shaking), only no walking further into it than it walks away; see below.
+                    if (contacts < touching.Length && dist2 > 1e-12f)
+                    {
+                        var nrm = rel / MathF.Sqrt(dist2);
+                        touching[contacts++] = new Vector3(nrm, MathF.Max(0f, Vector2.Dot(_v[j], nrm)));
+                    }
+                    continue;
+                }
+                if (qb <= 0f) continue;
                 var qc = dist2 - rr * rr;
-                if (qc <= 0f || qb <= 0f) continue;
                 var qa = w.LengthSquared();
                 var disc = qb * qb - qa * qc;
                 if (disc <= 0f || qa < 1e-9f) continue;
@@ -604,7 +637,16 @@ public sealed class NavWorld : IFrameSystem
         done:
         var v = pref + steer;
         var l = v.Length();
-        return l > speed ? v / l * speed : v;
+        if (l > speed) v = v / l * speed;
+        // Pressing into a neighbour only shoves both about; sliding along it is what gets a crowd round.
+        for (var c = 0; c < contacts; c++)
+        {
+            var t = touching[c];
+            var nrm = new Vector2(t.X, t.Y);
+            var into = Vector2.Dot(v, nrm) - t.Z;
+            if (into > 0f) v -= nrm * into;
+        }
+        return v;
     }
 
     /// <summary>
