@@ -8,8 +8,8 @@ namespace Morrowfen.Engine;
 /// </summary>
 internal sealed class NavWorkers
 {
-    /// <summary>Indices handed out at once: large enough that taking a chunk costs nothing next to working it.</summary>
-    private const int Chunk = 64;
+    /// <summary>Agent indices handed out at once: enough that taking a chunk costs nothing next to working it.</summary>
+    public const int AgentChunk = 64;
 
     private static NavWorkers? _shared;
     private static readonly object SharedLock = new();
@@ -18,6 +18,7 @@ internal sealed class NavWorkers
     private readonly ManualResetEventSlim _done = new(false);
     private Action<int, int>? _body;
     private int _count;
+    private int _chunk;
     private int _next;
     private int _running;
     private Exception? _failure;
@@ -44,12 +45,12 @@ internal sealed class NavWorkers
     }
 
     /// <summary>
-    /// Calls <paramref name="body"/>(from, to) over [0, count) in chunks, with at most <paramref name="workers"/>
+    /// Calls <paramref name="body"/>(from, to) over [0, count) in chunks of <paramref name="chunk"/>, with at most <paramref name="workers"/>
     /// threads in all (the caller included), and returns once every chunk is done. Not re-entrant.
     /// </summary>
-    public void For(int count, int workers, Action<int, int> body)
+    public void For(int count, int workers, Action<int, int> body, int chunk = AgentChunk)
     {
-        var helpers = Math.Min(Math.Min(workers - 1, Threads), (count - 1) / Chunk);
+        var helpers = Math.Min(Math.Min(workers - 1, Threads), (count - 1) / chunk);
         if (helpers <= 0)
         {
             if (count > 0) body(0, count);
@@ -57,6 +58,7 @@ internal sealed class NavWorkers
         }
         _body = body;
         _count = count;
+        _chunk = chunk;
         _next = 0;
         _failure = null;
         _running = helpers;
@@ -64,7 +66,7 @@ internal sealed class NavWorkers
         _start.Release(helpers);
         try
         {
-            Drain(body, count);
+            Drain(body, count, chunk);
         }
         finally
         {
@@ -75,13 +77,13 @@ internal sealed class NavWorkers
         if (_failure is { } f) throw new AggregateException("A navigation worker failed.", f);
     }
 
-    private void Drain(Action<int, int> body, int count)
+    private void Drain(Action<int, int> body, int count, int chunk)
     {
         while (true)
         {
-            var from = Interlocked.Add(ref _next, Chunk) - Chunk;
+            var from = Interlocked.Add(ref _next, chunk) - chunk;
             if (from >= count) return;
-            body(from, Math.Min(count, from + Chunk));
+            body(from, Math.Min(count, from + chunk));
         }
     }
 
@@ -92,7 +94,7 @@ internal sealed class NavWorkers
             _start.Wait();
             try
             {
-                Drain(_body!, _count);
+                Drain(_body!, _count, _chunk);
             }
             catch (Exception e)
             {

@@ -74,15 +74,19 @@ public sealed class NavWorld : IFrameSystem
     private NavGrid?[] _grid = Array.Empty<NavGrid?>();
     private byte[] _flags = Array.Empty<byte>();
     private bool[] _pushed = Array.Empty<bool>();
+    private bool[] _offGround = Array.Empty<bool>();
     private float _dt;
+    private const int TileCells = 3, TilesPerChunk = 4;
+    private int _tilesW, _tilesH, _colour;
     private readonly NavWorkers _workers = NavWorkers.Shared;
-    private readonly Action<int, int> _prepareBody, _steerBody, _groundPushedBody;
+    private readonly Action<int, int> _prepareBody, _steerBody, _separateBody, _groundPushedBody;
 
     private NavWorld(GameLoop loop)
     {
         _loop = loop;
         _prepareBody = Prepare;
         _steerBody = Steer;
+        _separateBody = SeparateTiles;
         _groundPushedBody = GroundPushed;
         Workers = _workers.Threads + 1;
         _physics = loop.GetService(static _ => new PhysicsWorld());
@@ -343,7 +347,9 @@ public sealed class NavWorld : IFrameSystem
         {
             var a = _agents[i];
             a.Index = i;
-            var p = a.Pos2();
+            var at = a.Transform.Position;
+            var p = new Vector2(at.X, at.Z);
+            _offGround[i] = at.Y != 0f;
             if (a.SimulateMovement && a.Written && Vector2.DistanceSquared(p, a.LastWritten) > 1e-8f) a.RequestPath(); // moved by someone else
             a.Pos = p;
             if (a.Grid is null || a.Grid.Stale) a.Grid = Grid(a.ResolvedGroundMask);
@@ -382,9 +388,8 @@ public sealed class NavWorld : IFrameSystem
             }
             a.Pos = _p[i];
             a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
-            var t = a.Transform;
-            var cur = t.Position;
-            if (cur.X != a.Pos.X || cur.Z != a.Pos.Y || cur.Y != 0f) t.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
+            // Nothing else moves transforms during the step: unmoved, the transform still holds what was read.
+            if (moved != Vector2.Zero || _offGround[i]) a.Transform.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
             a.LastWritten = a.Pos;
             a.Written = true;
             // Arrival is judged on where the agent ended up.
@@ -469,6 +474,7 @@ public sealed class NavWorld : IFrameSystem
         _grid = new NavGrid?[size];
         _flags = new byte[size];
         _pushed = new bool[size];
+        _offGround = new bool[size];
         _hashItems = new int[size];
     }
 
@@ -655,57 +661,95 @@ public sealed class NavWorld : IFrameSystem
     /// </summary>
     private void Separate(int n)
     {
-        for (var i = 0; i < n; i++)
+        _tilesW = (_hashW + TileCells - 1) / TileCells;
+        _tilesH = (_hashH + TileCells - 1) / TileCells;
+        for (_colour = 0; _colour < 4; _colour++)
         {
-            if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) continue;
-            var pushed = false;
-            var pushes = 0;
-            var ri = _rad[i];
-            var si = (_flags[i] & Settled) != 0;
-            HashBlock(_p[i], out var x0, out var z0, out var x1, out var z1);
-            for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var cell = z * _hashW + x;
-                var end = _hashStart[cell + 1];
-                for (var k = _hashStart[cell]; k < end; k++)
-                {
-                    var j = _hashItems[k];
-                    var fj = _flags[j];
-                    // A pair of walkers is met once, from its lower index; one that stands firm from the walker.
-                    if (j == i || ((fj & Moves) != 0 && j < i)) continue;
-                    var rel = _p[i] - _p[j];
-                    var rr = ri + _rad[j];
-                    var d2 = rel.LengthSquared();
-                    if (d2 >= rr * rr) continue;
-                    var d = MathF.Sqrt(d2);
-                    Vector2 normal;
-                    if (d > 1e-6f) normal = rel / d;
-                    else
-                    {
-                        var ang = (i * 2.3999632f) % (MathF.PI * 2f);
-                        normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-                    }
-                    var overlap = rr - d;
-                    if ((fj & Moves) != 0)
-                    {
-                        // A settled agent gives way to one still walking.
-                        var sj = (fj & Settled) != 0;
-                        var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
-                        _p[i] += normal * (overlap * share);
-                        _p[j] -= normal * (overlap * (1f - share));
-                        _pushed[j] = true;
-                    }
-                    else _p[i] += normal * overlap;
-                    pushed = true;
-                    if (++pushes >= MaxPushes) goto next;
-                }
-            }
-            next:
-            if (pushed) _pushed[i] = true;
+            var across = (_tilesW - (_colour & 1) + 1) / 2;
+            var down = (_tilesH - (_colour >> 1) + 1) / 2;
+            _workers.For(across * down, Workers, _separateBody, TilesPerChunk);
         }
         // Everyone pushed is kept on the ground once, after the pass.
         _workers.For(n, Workers, _groundPushedBody);
+    }
+
+    /// <summary>
+    /// Separation over tiles of 3 x 3 hash cells, in four colours by the parity of the tile's column and row.
+    /// An agent reaches one cell round its own, so what one tile reads and writes is at most 5 x 5 cells, and two
+    /// tiles of a colour are 6 cells apart: they never touch the same agent. The colours run one after another,
+    /// each tile's agents in filing order, whatever the number of workers.
+    /// </summary>
+    private void SeparateTiles(int from, int to)
+    {
+        var across = (_tilesW - (_colour & 1) + 1) / 2;
+        for (var t = from; t < to; t++)
+        {
+            var tx = (_colour & 1) + t % across * 2;
+            var tz = (_colour >> 1) + t / across * 2;
+            var z1 = Math.Min(_hashH, (tz + 1) * TileCells);
+            var x1 = Math.Min(_hashW, (tx + 1) * TileCells);
+            for (var z = tz * TileCells; z < z1; z++)
+            for (var x = tx * TileCells; x < x1; x++)
+            {
+                var cell = z * _hashW + x;
+                var end = _hashStart[cell + 1];
+                for (var k = _hashStart[cell]; k < end; k++) SeparateOne(_hashItems[k], x, z);
+            }
+        }
+    }
+
+    /// <summary>Pushes agent i (filed in hash cell x, z) and those it overlaps in the 3 x 3 cells round it apart.</summary>
+    private void SeparateOne(int i, int cx, int cz)
+    {
+        if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) return;
+        var pushed = false;
+        var pushes = 0;
+        var ri = _rad[i];
+        var si = (_flags[i] & Settled) != 0;
+        var x0 = Math.Max(0, cx - 1);
+        var z0 = Math.Max(0, cz - 1);
+        var x1 = Math.Min(_hashW - 1, cx + 1);
+        var z1 = Math.Min(_hashH - 1, cz + 1);
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+        {
+            var cell = z * _hashW + x;
+            var end = _hashStart[cell + 1];
+            for (var k = _hashStart[cell]; k < end; k++)
+            {
+                var j = _hashItems[k];
+                var fj = _flags[j];
+                // A pair of walkers is met once, from its lower index; one that stands firm from the walker.
+                if (j == i || ((fj & Moves) != 0 && j < i)) continue;
+                var rel = _p[i] - _p[j];
+                var rr = ri + _rad[j];
+                var d2 = rel.LengthSquared();
+                if (d2 >= rr * rr) continue;
+                var d = MathF.Sqrt(d2);
+                Vector2 normal;
+                if (d > 1e-6f) normal = rel / d;
+                else
+                {
+                    var ang = (i * 2.3999632f) % (MathF.PI * 2f);
+                    normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                }
+                var overlap = rr - d;
+                if ((fj & Moves) != 0)
+                {
+                    // A settled agent gives way to one still walking.
+                    var sj = (fj & Settled) != 0;
+                    var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
+                    _p[i] += normal * (overlap * share);
+                    _p[j] -= normal * (overlap * (1f - share));
+                    _pushed[j] = true;
+                }
+                else _p[i] += normal * overlap;
+                pushed = true;
+                if (++pushes >= MaxPushes) goto next;
+            }
+        }
+        next:
+        if (pushed) _pushed[i] = true;
     }
 
     private void GroundPushed(int from, int to)
@@ -826,16 +870,5 @@ public sealed class NavWorld : IFrameSystem
         var x = Math.Clamp((int)((p.X - _hashOrigin.X) / _hashCell), 0, _hashW - 1);
         var z = Math.Clamp((int)((p.Y - _hashOrigin.Y) / _hashCell), 0, _hashH - 1);
         return z * _hashW + x;
-    }
-
-    /// <summary>The 3 x 3 block of hash cells round p, which holds everything within one cell of it.</summary>
-    private void HashBlock(Vector2 p, out int x0, out int z0, out int x1, out int z1)
-    {
-        var x = HashX(p.X);
-        var z = HashZ(p.Y);
-        x0 = Math.Max(0, x - 1);
-        z0 = Math.Max(0, z - 1);
-        x1 = Math.Min(_hashW - 1, x + 1);
-        z1 = Math.Min(_hashH - 1, z + 1);
     }
 }
