@@ -28,7 +28,7 @@ public sealed class NavWorld : IFrameSystem
     /// </summary>
     private const float CreepSpeed = 0.25f;
     /// <summary>Neighbours, nearest first, a walker weighs when it steers round others in one step.</summary>
-    private const int MaxAvoidNeighbours = 32;
+    private const int MaxAvoidNeighbours = 12;
     /// <summary>Pushes one agent hands out per separation pass: a pile-up costs a bounded amount, not its square.</summary>
     private const int MaxPushes = 16;
     /// <summary>How far a walker looks for others to steer round (grown for wide agents).</summary>
