@@ -75,11 +75,13 @@ public sealed class NavWorld : IFrameSystem
     private byte[] _flags = Array.Empty<byte>();
     private bool[] _pushed = Array.Empty<bool>();
     private bool[] _offGround = Array.Empty<bool>();
+    private bool[] _write = Array.Empty<bool>();
+    private bool[] _replan = Array.Empty<bool>();
     private float _dt;
     private const int TileCells = 3, TilesPerChunk = 4;
     private int _tilesW, _tilesH, _colour;
     private readonly NavWorkers _workers = NavWorkers.Shared;
-    private readonly Action<int, int> _prepareBody, _steerBody, _separateBody, _groundPushedBody;
+    private readonly Action<int, int> _prepareBody, _steerBody, _separateBody, _groundPushedBody, _landBody;
 
     private NavWorld(GameLoop loop)
     {
@@ -88,6 +90,7 @@ public sealed class NavWorld : IFrameSystem
         _steerBody = Steer;
         _separateBody = SeparateTiles;
         _groundPushedBody = GroundPushed;
+        _landBody = Land;
         Workers = _workers.Threads + 1;
         _physics = loop.GetService(static _ => new PhysicsWorld());
         _physics.ColliderChanged += OnColliderChanged;
@@ -374,8 +377,31 @@ public sealed class NavWorld : IFrameSystem
         Separate(n);
         Separate(n);
 
+        _workers.For(n, Workers, _landBody);
+        // Transform writes dirty shared state (child trees, the collider grid) and re-plans queue: in agent order.
         for (var i = 0; i < n; i++)
         {
+            if ((_flags[i] & Moves) == 0) continue;
+            var a = _agents[i];
+            if (_write[i]) a.Transform.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
+            a.LastWritten = a.Pos;
+            a.Written = true;
+            if (_replan[i]) a.RequestPath();
+        }
+    }
+
+    private const byte Avoids = 1, Moves = 2, Settled = 4;
+
+    // The per-agent parts of the step. Each writes only its own agent's state and scratch slots, and reads
+    // nothing another agent writes in the same part, so they run on any number of workers with the same result.
+
+    /// <summary>Where the step leaves the agent: its real move, arrival and the check of its next corner.</summary>
+    private void Land(int from, int to)
+    {
+        var dt = _dt;
+        for (var i = from; i < to; i++)
+        {
+            _write[i] = _replan[i] = false;
             if ((_flags[i] & Moves) == 0) continue;
             var a = _agents[i];
             var moved = _p[i] - _before[i];
@@ -389,9 +415,7 @@ public sealed class NavWorld : IFrameSystem
             a.Pos = _p[i];
             a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
             // Nothing else moves transforms during the step: unmoved, the transform still holds what was read.
-            if (moved != Vector2.Zero || _offGround[i]) a.Transform.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
-            a.LastWritten = a.Pos;
-            a.Written = true;
+            _write[i] = moved != Vector2.Zero || _offGround[i];
             // Arrival is judged on where the agent ended up.
             if (a.HasDest)
             {
@@ -400,14 +424,9 @@ public sealed class NavWorld : IFrameSystem
                 else if (!a.Arrived && d2 <= ArriveDistance * ArriveDistance && IsLastCorner(a)) a.Arrived = true;
                 if (a.Arrived) a.Pref = a.Vel = Vector2.Zero;
             }
-            ValidateCorner(a, dt);
+            _replan[i] = !ValidateCorner(a, dt);
         }
     }
-
-    private const byte Avoids = 1, Moves = 2, Settled = 4;
-
-    // The per-agent parts of the step. Each writes only its own agent's state and scratch slots, and reads
-    // nothing another agent writes in the same part, so they run on any number of workers with the same result.
 
     /// <summary>Desired velocity and the step's scratch copy of the agent.</summary>
     private void Prepare(int from, int to)
@@ -475,6 +494,8 @@ public sealed class NavWorld : IFrameSystem
         _flags = new byte[size];
         _pushed = new bool[size];
         _offGround = new bool[size];
+        _write = new bool[size];
+        _replan = new bool[size];
         _hashItems = new int[size];
     }
 
@@ -535,19 +556,20 @@ public sealed class NavWorld : IFrameSystem
         }
     }
 
-    private void ValidateCorner(NavAgent a, float dt)
+    /// <summary>False when the agent should re-plan.</summary>
+    private static bool ValidateCorner(NavAgent a, float dt)
     {
         a.ValidateTimer -= dt;
-        if (a.ValidateTimer > 0f) return;
+        if (a.ValidateTimer > 0f) return true;
         a.ValidateTimer += 0.5f;
-        if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
+        if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return true;
         var budget = int.MaxValue;
         // Pushed off its line, an agent may already see past its next corner: cut it.
         while (a.CornerIndex < a.Corners.Count - 1 && a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex + 1], a.Radius, ref budget))
             a.CornerIndex++;
         // Half the radius: sliding along an obstacle is fine, walking at it is not.
         // Looking 8 units on covers the next check's walk many times over.
-        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f)) a.RequestPath();
+        return a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f);
     }
 
     private static void Prefer(NavAgent a, float dt)
