@@ -78,6 +78,9 @@ public sealed class NavWorld : IFrameSystem
     private bool[] _write = Array.Empty<bool>();
     private bool[] _replan = Array.Empty<bool>();
     private float _dt;
+    private int _stepWorkers = 1;
+    /// <summary>Fewer agents than this step on the caller alone.</summary>
+    private const int ParallelFrom = 400;
     private const int TileCells = 3, TilesPerChunk = 4;
     private int _tilesW, _tilesH, _colour;
     private readonly NavWorkers _workers = NavWorkers.Shared;
@@ -362,13 +365,15 @@ public sealed class NavWorld : IFrameSystem
         PlanQueued();
 
         _dt = dt;
-        _workers.For(n, Workers, _prepareBody);
+        // Waking the workers a dozen times a step costs more than a small crowd's work.
+        _stepWorkers = n >= ParallelFrom ? Workers : 1;
+        _workers.For(n, _stepWorkers, _prepareBody);
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
             if ((_flags[i] & Avoids) != 0 && _rad[i] > maxRadius) maxRadius = _rad[i];
 
         BuildHash(n, maxRadius);
-        _workers.For(n, Workers, _steerBody);
+        _workers.For(n, _stepWorkers, _steerBody);
         (_p, _moved) = (_moved, _p);
 
         // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
@@ -377,7 +382,7 @@ public sealed class NavWorld : IFrameSystem
         Separate(n);
         Separate(n);
 
-        _workers.For(n, Workers, _landBody);
+        _workers.For(n, _stepWorkers, _landBody);
         // Transform writes dirty shared state (child trees, the collider grid) and re-plans queue: in agent order.
         for (var i = 0; i < n; i++)
         {
@@ -689,10 +694,10 @@ public sealed class NavWorld : IFrameSystem
         {
             var across = (_tilesW - (_colour & 1) + 1) / 2;
             var down = (_tilesH - (_colour >> 1) + 1) / 2;
-            _workers.For(across * down, Workers, _separateBody, TilesPerChunk);
+            _workers.For(across * down, _stepWorkers, _separateBody, TilesPerChunk);
         }
         // Everyone pushed is kept on the ground once, after the pass.
-        _workers.For(n, Workers, _groundPushedBody);
+        _workers.For(n, _stepWorkers, _groundPushedBody);
     }
 
     /// <summary>
