@@ -14,6 +14,10 @@ namespace Morrowfen.Backend;
 public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
 {
     public const int LoadSize = 48;
+    public const string DefaultFamily = "DejaVu Sans";
+
+    // A family's file, asked of fontconfig once a process (the host asks on a worker while the window opens).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<string?>> s_files = new(StringComparer.Ordinal);
 
     private readonly string? _path;
     private readonly HashSet<int> _codepoints = new();
@@ -89,14 +93,18 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
     }
 
     /// <summary>Loads DejaVu Sans (or the family asked for) found through fontconfig.</summary>
-    public static RaylibFontFace LoadSystem(string family = "DejaVu Sans")
+    public static RaylibFontFace LoadSystem(string family = DefaultFamily)
     {
-        var path = FindFontFile(family);
+        var path = FindFontFileOnce(family);
         if (path is null) Log.Warning($"No system font for \"{family}\" was found through fontconfig; texts use raylib's built-in font (Latin only).");
         var face = new RaylibFontFace(path);
         if (path is not null && !face._owned) Log.Warning($"The font file {path} could not be loaded; texts use raylib's built-in font (Latin only).");
         return face;
     }
+
+    /// <summary>The file of a family as <see cref="FindFontFile"/> found it the first time this process asked; safe on any thread.</summary>
+    public static string? FindFontFileOnce(string family) =>
+        s_files.GetOrAdd(family, static f => new Lazy<string?>(() => FindFontFile(f))).Value;
 
     /// <summary>Asks fc-match for the file of a family. The family is passed as one argument, never through a shell.</summary>
     public static string? FindFontFile(string family)
