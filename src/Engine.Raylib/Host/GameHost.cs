@@ -160,7 +160,7 @@ public static class GameHost
     /// <summary>
     /// Opening the window keeps the main thread in the driver for most of the start-up. Beside it run: the JIT,
     /// replaying the last start's profile (kept in the data folder) to compile the methods the start will call;
-    /// the font lookup (a child process); and the caller's warm-up.
+    /// the font lookup (a child process) and the rasterising of its glyphs; and the caller's warm-up.
     /// </summary>
     private static void StartBesideWindow(string dataDir, Action? warmUp)
     {
@@ -174,7 +174,7 @@ public static class GameHost
         {
             try
             {
-                RaylibFontFace.FindFontFileOnce(RaylibFontFace.DefaultFamily);
+                RaylibFontFace.Prepare(RaylibFontFace.DefaultFamily);
                 warmUp?.Invoke();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
