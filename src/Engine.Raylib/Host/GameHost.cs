@@ -38,6 +38,7 @@ public static class GameHost
             Console.Error.WriteLine("Morrowfen needs a display: set DISPLAY (for example run it under xvfb-run), or pass --headless.");
             return ExitNoDisplay;
         }
+
         var dataDir = options.DataDir ?? DataFolder.Resolve(Environment.GetCommandLineArgs());
         try
         {

@@ -62,7 +62,11 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
     private static Raster? TakePrepared(string path, int[] codepoints)
     {
         var prepared = Interlocked.Exchange(ref s_prepared, null);
-        if (prepared?.Value is not { } raster) return null;
+        Raster? raster;
+        // Only a head start: whatever stopped it, the face loads the glyphs itself.
+        try { raster = prepared?.Value; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+        if (raster is null) return null;
         if (raster.Path == path && raster.Codepoints.AsSpan().SequenceEqual(codepoints)) return raster;
         raster.Free();
         return null;
