@@ -152,7 +152,7 @@ public static class GameHost
         RL.InitWindow(WindowWidth, WindowHeight, WindowTitle);
         if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Application.TargetFrameRate);
+        // The frame cap is set after the first frame: raylib would hold that frame back to fill its time slot.
         return true;
     }
 
@@ -233,7 +233,11 @@ public static class GameHost
             RL.EndDrawing();
             if (frames == 1) BootTrace.Mark("first frame presented");
             if (last) break;
-            if (frames == 1) afterFirstFrame?.Invoke(loop);
+            if (frames == 1)
+            {
+                RL.SetTargetFPS(Application.TargetFrameRate);
+                afterFirstFrame?.Invoke(loop);
+            }
         }
         ThrowIfContentBroken();
         if (options.Screenshot is null || screenshotWritten) return ExitOk;
