@@ -30,6 +30,9 @@ internal sealed class NavWorkers
             new Thread(Work) { IsBackground = true, Name = $"Navigation worker {i + 1}" }.Start();
     }
 
+    /// <summary>Background threads the shared pool starts, on first use: one core is the caller's.</summary>
+    public static int MaxThreads { get; } = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+
     /// <summary>The background threads besides the caller.</summary>
     public int Threads { get; }
 
@@ -40,7 +43,7 @@ internal sealed class NavWorkers
         {
             if (_shared is not null) return _shared;
             lock (SharedLock)
-                return _shared ??= new NavWorkers(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
+                return _shared ??= new NavWorkers(MaxThreads);
         }
     }
 

@@ -83,7 +83,6 @@ public sealed class NavWorld : IFrameSystem
     private const int ParallelFrom = 400;
     private const int TileCells = 3, TilesPerChunk = 4;
     private int _tilesW, _tilesH, _colour;
-    private readonly NavWorkers _workers = NavWorkers.Shared;
     private readonly Action<int, int> _prepareBody, _steerBody, _separateBody, _groundPushedBody, _landBody;
 
     private NavWorld(GameLoop loop)
@@ -94,7 +93,7 @@ public sealed class NavWorld : IFrameSystem
         _separateBody = SeparateTiles;
         _groundPushedBody = GroundPushed;
         _landBody = Land;
-        Workers = _workers.Threads + 1;
+        Workers = NavWorkers.MaxThreads + 1;
         _physics = loop.GetService(static _ => new PhysicsWorld());
         _physics.ColliderChanged += OnColliderChanged;
         var obstacleLayer = loop.Layers.NameToLayer("ObstacleHit");
@@ -367,13 +366,13 @@ public sealed class NavWorld : IFrameSystem
         _dt = dt;
         // Waking the workers a dozen times a step costs more than a small crowd's work.
         _stepWorkers = n >= ParallelFrom ? Workers : 1;
-        _workers.For(n, _stepWorkers, _prepareBody);
+        ForAgents(n, _prepareBody);
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
             if ((_flags[i] & Avoids) != 0 && _rad[i] > maxRadius) maxRadius = _rad[i];
 
         BuildHash(n, maxRadius);
-        _workers.For(n, _stepWorkers, _steerBody);
+        ForAgents(n, _steerBody);
         (_p, _moved) = (_moved, _p);
 
         // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
@@ -382,7 +381,7 @@ public sealed class NavWorld : IFrameSystem
         Separate(n);
         Separate(n);
 
-        _workers.For(n, _stepWorkers, _landBody);
+        ForAgents(n, _landBody);
         // Transform writes dirty shared state (child trees, the collider grid) and re-plans queue: in agent order.
         for (var i = 0; i < n; i++)
         {
@@ -399,6 +398,13 @@ public sealed class NavWorld : IFrameSystem
 
     // The per-agent parts of the step. Each writes only its own agent's state and scratch slots, and reads
     // nothing another agent writes in the same part, so they run on any number of workers with the same result.
+
+    /// <summary>A part of the step over [0, count): on the workers for a crowd, on the caller (starting no threads) for a few.</summary>
+    private void ForAgents(int count, Action<int, int> body, int chunk = NavWorkers.AgentChunk)
+    {
+        if (_stepWorkers > 1) NavWorkers.Shared.For(count, _stepWorkers, body, chunk);
+        else if (count > 0) body(0, count);
+    }
 
     /// <summary>Where the step leaves the agent: its real move, arrival and the check of its next corner.</summary>
     private void Land(int from, int to)
@@ -694,10 +700,10 @@ public sealed class NavWorld : IFrameSystem
         {
             var across = (_tilesW - (_colour & 1) + 1) / 2;
             var down = (_tilesH - (_colour >> 1) + 1) / 2;
-            _workers.For(across * down, _stepWorkers, _separateBody, TilesPerChunk);
+            ForAgents(across * down, _separateBody, TilesPerChunk);
         }
         // Everyone pushed is kept on the ground once, after the pass.
-        _workers.For(n, _stepWorkers, _groundPushedBody);
+        ForAgents(n, _groundPushedBody);
     }
 
     /// <summary>
