@@ -14,6 +14,7 @@ internal sealed class NavWorkers
     private static NavWorkers? _shared;
     private static readonly object SharedLock = new();
 
+    private readonly object _busy = new();
     private readonly SemaphoreSlim _start = new(0);
     private readonly ManualResetEventSlim _done = new(false);
     private Action<int, int>? _body;
@@ -49,16 +50,31 @@ internal sealed class NavWorkers
 
     /// <summary>
     /// Calls <paramref name="body"/>(from, to) over [0, count) in chunks of <paramref name="chunk"/>, with at most <paramref name="workers"/>
-    /// threads in all (the caller included), and returns once every chunk is done. Not re-entrant.
+    /// threads in all (the caller included), and returns once every chunk is done; with no helper to take a chunk,
+    /// one call over the whole range.
     /// </summary>
     public void For(int count, int workers, Action<int, int> body, int chunk = AgentChunk)
     {
         var helpers = Math.Min(Math.Min(workers - 1, Threads), (count - 1) / chunk);
-        if (helpers <= 0)
+        // Loops on other threads (tests run side by side) may step at once: the pool serves one job at a time, and
+        // a caller that finds it busy works alone, which gives the same result.
+        if (helpers <= 0 || !Monitor.TryEnter(_busy))
         {
             if (count > 0) body(0, count);
             return;
         }
+        try
+        {
+            Run(body, count, chunk, helpers);
+        }
+        finally
+        {
+            Monitor.Exit(_busy);
+        }
+    }
+
+    private void Run(Action<int, int> body, int count, int chunk, int helpers)
+    {
         _body = body;
         _count = count;
         _chunk = chunk;
