@@ -27,12 +27,23 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
     private IDisposable? _tapSubscription;
     private CancellationTokenRegistration _lifeEnd;
 
+    // The owner's kind, taken once: the per-frame update would otherwise test it twice a frame.
+    private readonly ZombieUnit? _zombie;
+    private readonly IMovableUnit? _movable;
+
+    // The speed-up is over and the agent's speed was set back to 0 since entry. Only this state sets the agent's
+    // speed while it is current, so setting it again every frame changes nothing; the flag spares the agent a
+    // write (and the read of its memory) for every fighting zombie every frame.
+    private bool _speedSettled;
+
     public AttackWithSingleWeaponAiState(Unit e, AttackAIStateData data, Weapon w, EnemiesContainer enemiesContainer, IObjectResolver container)
         : base(e, data)
     {
         _weapon = w;
         _enemiesContainer = enemiesContainer;
-        if (e is ZombieUnit && container.TryResolve<TapTowerToSurround>(out var tap))
+        _zombie = e as ZombieUnit;
+        _movable = e as IMovableUnit;
+        if (_zombie is not null && container.TryResolve<TapTowerToSurround>(out var tap))
         {
             var skip = tap.MoveImmediatelyToSelectedTower ? 0 : 1;
             _tapSubscription = tap.SelectedTower.Skip(skip).Subscribe(tower =>
@@ -97,15 +108,16 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
             _speedUpDelay = AttackSpeedUpDuration;
         }
         _lastAttackCount = _weapon.AttackCount;
+        _speedSettled = false;
     }
 
     public override void OnUpdate()
     {
         _speedUpDelay -= Time.DeltaTime;
-        if (_speedUpDelay <= 0f) TryChangeSpeed(0f);
+        if (_speedUpDelay <= 0f && !_speedSettled) TryChangeSpeed(0f);
         base.OnUpdate();
         if (!_weapon.IsAttacking && Data.autoSelectTarget) _weapon.Attack(AnyTargetInAttackDistance);
-        if (U is ZombieUnit zombie)
+        if (_zombie is { } zombie)
         {
             if (_attackTargetInAttackDistance.Exists()) _lastTargetPos = _attackTargetInAttackDistance.Position;
             zombie.UpdateFlatBodyRotationTo(_lastTargetPos);
@@ -131,6 +143,7 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
 
     public void TryChangeSpeed(float speed)
     {
-        if (U is IMovableUnit movable) movable.Mover.MaxSpeed = speed;
+        if (_movable is not null) _movable.Mover.MaxSpeed = speed;
+        _speedSettled = speed == 0f;
     }
 }
