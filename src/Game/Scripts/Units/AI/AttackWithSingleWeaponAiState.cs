@@ -27,14 +27,9 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
     private IDisposable? _tapSubscription;
     private CancellationTokenRegistration _lifeEnd;
 
-    // The owner's kind, taken once: the per-frame update would otherwise test it twice a frame.
+    // The owner's kind, taken once: the per-frame update would otherwise test it (once against an interface) twice a frame.
     private readonly ZombieUnit? _zombie;
     private readonly IMovableUnit? _movable;
-
-    // The speed-up is over and the agent's speed was set back to 0 since entry. Only this state sets the agent's
-    // speed while it is current, so setting it again every frame changes nothing; the flag spares the agent a
-    // write (and the read of its memory) for every fighting zombie every frame.
-    private bool _speedSettled;
 
     public AttackWithSingleWeaponAiState(Unit e, AttackAIStateData data, Weapon w, EnemiesContainer enemiesContainer, IObjectResolver container)
         : base(e, data)
@@ -108,13 +103,12 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
             _speedUpDelay = AttackSpeedUpDuration;
         }
         _lastAttackCount = _weapon.AttackCount;
-        _speedSettled = false;
     }
 
     public override void OnUpdate()
     {
         _speedUpDelay -= Time.DeltaTime;
-        if (_speedUpDelay <= 0f && !_speedSettled) TryChangeSpeed(0f);
+        if (_speedUpDelay <= 0f) TryChangeSpeed(0f);
         base.OnUpdate();
         if (!_weapon.IsAttacking && Data.autoSelectTarget) _weapon.Attack(AnyTargetInAttackDistance);
         if (_zombie is { } zombie)
@@ -144,6 +138,5 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
     public void TryChangeSpeed(float speed)
     {
         if (_movable is not null) _movable.Mover.MaxSpeed = speed;
-        _speedSettled = speed == 0f;
     }
 }
