@@ -92,9 +92,7 @@ public sealed class EnemiesContainerTests : IDisposable
         Assert.Same(nearest, Query());
 
         // A death shifts the later entries: each must still be measured at its own hit point.
-        var version = _w.Registry.Version;
         UnitWorld.Hit(farthest, 1000f);
-        Assert.NotEqual(version, _w.Registry.Version);
         nearest.Transform.Position = new Vector3(0f, 0f, 8f);
         Assert.Same(middle, Query());
         middle.Transform.Position = new Vector3(30f, 0f, 0f);
@@ -104,9 +102,7 @@ public sealed class EnemiesContainerTests : IDisposable
         farthest.Initialise(UnitWorld.Walker, null);
         farthest.Transform.Position = new Vector3(1f, 0f, 0f);
         _w.Registry.Add(farthest);
-        version = _w.Registry.Version;
         _w.Registry.Add(farthest);
-        Assert.Equal(version, _w.Registry.Version);
         Assert.Same(farthest, Query());
         Assert.Equal(new Unit[] { middle, nearest, farthest }, _w.Registry.GetEnemiesFor(seeker));
     }

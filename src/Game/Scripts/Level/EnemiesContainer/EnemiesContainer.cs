@@ -28,7 +28,6 @@ public class EnemiesContainer
         if (list.Contains(unit)) return;
         list.Add(unit);
         hitPoints.Add(PlainHitPoint(unit));
-        Version++;
     }
 
     public void Remove(Unit unit)
@@ -39,14 +38,7 @@ public class EnemiesContainer
         if (i < 0) return;
         list.RemoveAt(i);
         hitPoints.RemoveAt(i);
-        Version++;
     }
-
-    /// <summary>
-    /// Grows by one whenever a unit joins or leaves either side. An answer that depends only on who is registered
-    /// (the towers a zombie may walk to, say) stays good while the version stays the same.
-    /// </summary>
-    public int Version { get; private set; }
 
     // Only the exact zombie class is known to answer its hit point's position, from a hit point fixed by its template.
     private static Transform? PlainHitPoint(Unit unit) => unit.GetType() == typeof(ZombieUnit) ? unit.HitPoint : null;
