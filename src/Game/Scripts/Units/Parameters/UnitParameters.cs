@@ -20,6 +20,11 @@ public class UnitParameters
     private readonly IParamsModifier _effects;
     private readonly CacheSlot[] _paramCache = new CacheSlot[Enum.GetValues<ParamType>().Length];
     private BaseWeaponCharacteristics? _mainWeapon;
+    // Moves on whenever a cached value may be stale: a modifier came, went or changed, or the main weapon did.
+    // Adding or dropping a chance modifier is such a change.
+    private int _stamp;
+    private int _moveSpeedStamp = -1;
+    private float _moveSpeedBase, _moveSpeed;
 
     public UnitParameters(UnitCharacteristics unitCharacteristics, BaseWeaponCharacteristics? weaponCharacteristics, IParamsModifier effects)
     {
@@ -32,7 +37,26 @@ public class UnitParameters
     /// <summary>Never below 1: health divides by it.</summary>
     public float MaxHealth => MathF.Max(1f, ProcessParam(ParamType.MaxHealth, _mainWeapon, EquipType.None, UnitCharacteristics.MaxHealth, null));
 
-    public float MoveSpeed => ProcessParamDefault(ParamType.MoveSpeed, UnitCharacteristics.MoveSpeed);
+    /// <summary>
+    /// Read by a walking unit every frame: the last value is kept on this object until a modifier or the main
+    /// weapon changes, sparing the walk the holder and the cache (other objects, other cache lines). Never kept
+    /// while a chance modifier rolls at each read.
+    /// </summary>
+    public float MoveSpeed
+    {
+        get
+        {
+            var baseValue = UnitCharacteristics.MoveSpeed;
+            if (_moveSpeedStamp == _stamp && _moveSpeedBase.Equals(baseValue)) return _moveSpeed;
+            var value = ProcessParamDefault(ParamType.MoveSpeed, baseValue);
+            if (_effects.HasChanceModifiers(ParamType.MoveSpeed)) return value;
+            _moveSpeedStamp = _stamp;
+            _moveSpeedBase = baseValue;
+            _moveSpeed = value;
+            return value;
+        }
+    }
+
     public float AttackDistance => ProcessParamDefault(ParamType.AttackDistance, _mainWeapon?.AttackDistance ?? 0f);
     public float DamageDistance => ProcessParamDefault(ParamType.DamageDistance, _mainWeapon?.DamageDistance ?? 0f);
     public float CriticalHitMultiplier => ProcessParamDefault(ParamType.CriticalHitMultiplier, _mainWeapon?.CriticalHitMultiplier ?? 0f);
@@ -131,11 +155,13 @@ public class UnitParameters
 
     public void ClearCache()
     {
+        _stamp++;
         for (var i = 0; i < _paramCache.Length; i++) _paramCache[i].Count = 0;
     }
 
     private void RemoveFromCache(ParamType paramType)
     {
+        _stamp++;
         if ((uint)paramType < (uint)_paramCache.Length) _paramCache[(int)paramType].Count = 0;
     }
 
