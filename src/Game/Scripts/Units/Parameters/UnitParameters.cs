@@ -23,8 +23,7 @@ public class UnitParameters
     // Moves on whenever a cached value may be stale: a modifier came, went or changed, or the main weapon did.
     // Adding or dropping a chance modifier is such a change.
     private int _stamp;
-    private int _moveSpeedStamp = -1;
-    private float _moveSpeedBase, _moveSpeed;
+    private Kept _moveSpeed = Kept.None, _attackDistance = Kept.None;
 
     public UnitParameters(UnitCharacteristics unitCharacteristics, BaseWeaponCharacteristics? weaponCharacteristics, IParamsModifier effects)
     {
@@ -37,27 +36,11 @@ public class UnitParameters
     /// <summary>Never below 1: health divides by it.</summary>
     public float MaxHealth => MathF.Max(1f, ProcessParam(ParamType.MaxHealth, _mainWeapon, EquipType.None, UnitCharacteristics.MaxHealth, null));
 
-    /// <summary>
-    /// Read by a walking unit every frame: the last value is kept on this object until a modifier or the main
-    /// weapon changes, sparing the walk the holder and the cache (other objects, other cache lines). Never kept
-    /// while a chance modifier rolls at each read.
-    /// </summary>
-    public float MoveSpeed
-    {
-        get
-        {
-            var baseValue = UnitCharacteristics.MoveSpeed;
-            if (_moveSpeedStamp == _stamp && _moveSpeedBase.Equals(baseValue)) return _moveSpeed;
-            var value = ProcessParamDefault(ParamType.MoveSpeed, baseValue);
-            if (_effects.HasChanceModifiers(ParamType.MoveSpeed)) return value;
-            _moveSpeedStamp = _stamp;
-            _moveSpeedBase = baseValue;
-            _moveSpeed = value;
-            return value;
-        }
-    }
+    /// <summary>Read by a walking unit every frame (see <see cref="Keep"/>).</summary>
+    public float MoveSpeed => Keep(ref _moveSpeed, ParamType.MoveSpeed, UnitCharacteristics.MoveSpeed);
 
-    public float AttackDistance => ProcessParamDefault(ParamType.AttackDistance, _mainWeapon?.AttackDistance ?? 0f);
+    /// <summary>Read by a walking zombie at every slot request (see <see cref="Keep"/>).</summary>
+    public float AttackDistance => Keep(ref _attackDistance, ParamType.AttackDistance, _mainWeapon?.AttackDistance ?? 0f);
     public float DamageDistance => ProcessParamDefault(ParamType.DamageDistance, _mainWeapon?.DamageDistance ?? 0f);
     public float CriticalHitMultiplier => ProcessParamDefault(ParamType.CriticalHitMultiplier, _mainWeapon?.CriticalHitMultiplier ?? 0f);
     public float HpRegen => ProcessParamDefault(ParamType.HealthChangeCount, UnitCharacteristics.RegenHpPerSecond);
@@ -163,6 +146,24 @@ public class UnitParameters
     {
         _stamp++;
         if ((uint)paramType < (uint)_paramCache.Length) _paramCache[(int)paramType].Count = 0;
+    }
+
+    /// <summary>
+    /// A value read by the units' machines on every frame or refresh, kept on this object until a modifier or the
+    /// main weapon changes: that spares the read the holder and the cache (other objects, other cache lines). Never
+    /// kept while a chance modifier of its type rolls at each read.
+    /// </summary>
+    private float Keep(ref Kept kept, ParamType type, float baseValue)
+    {
+        if (kept.Stamp == _stamp && kept.Base.Equals(baseValue)) return kept.Value;
+        var value = ProcessParamDefault(type, baseValue);
+        if (!_effects.HasChanceModifiers(type)) kept = new Kept(_stamp, baseValue, value);
+        return value;
+    }
+
+    private readonly record struct Kept(int Stamp, float Base, float Value)
+    {
+        public static Kept None => new(-1, 0f, 0f);
     }
 
     private float ProcessParamDefault(ParamType paramType, float startValue) =>
