@@ -112,7 +112,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         {
             foreach (var (data, stackCount) in boosters) AddEffect(data, stackCount, EquipType.None);
         }
-        Parameters = new UnitParameters(unitConfig.Characteristics, unitConfig.MainWeapon, _effectsHolder);
+        Parameters = new UnitParameters(unitConfig.Characteristics, unitConfig.MainWeapon, _effectsHolder, _parameters);
         if (unitCollider is not null) unitCollider.Enabled = true;
         MainWeapon = SetUpWeapon(unitConfig);
         SetUpHealth(Parameters.MaxHealth);

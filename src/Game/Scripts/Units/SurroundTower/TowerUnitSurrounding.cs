@@ -180,7 +180,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             if (row.Distance > attackDistance || IsRowFull(row)) continue;
             var i = FindFreeIndex(row, unitPosition, unitSize, ignoreCollision);
             if (i != -1) return new TowerSurroundRowPoint(r, i);
-            if (row.OpenIndices.Count < _maxPointsPerRow)
+            if (row.OpenCount < _maxPointsPerRow)
             {
                 OpenNextBatch(row);
                 i = FindFreeIndex(row, unitPosition, unitSize, ignoreCollision);
@@ -266,7 +266,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         {
             if (k % _fillCount != row.FillStep) continue;
             var position = logic.CalculatePoint(k, _maxPointsPerRow, distance, chess);
-            row.OpenIndices[k] = position;
+            if (!row.Open[k]) row.OpenCount++;
             row.Positions[k] = position;
             row.Open[k] = true;
             var flat = FlatDistance(position);
@@ -311,10 +311,13 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             Open = new bool[capacity];
             Holders = new Unit?[capacity];
             Destroyed = new CancellationTokenRegistration[capacity];
+            OpenIndices = new OpenPoints(this);
         }
 
-        /// <summary>Opened points by index, with their world positions.</summary>
-        public SortedDictionary<int, Vector3> OpenIndices { get; } = new();
+        /// <summary>Opened points by index (ascending), with their world positions: a view of the row, made with it.</summary>
+        public IReadOnlyDictionary<int, Vector3> OpenIndices { get; }
+
+        internal int OpenCount { get; set; }
 
         public int FillStep { get; set; }
 
@@ -339,6 +342,48 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
 
         /// <summary>The narrowest unit this row was found to have no free, clear point for; infinity when unknown.</summary>
         internal float BlockedFrom { get; set; } = float.PositiveInfinity;
+    }
+
+    private sealed class OpenPoints(TowerSurroundRow row) : IReadOnlyDictionary<int, Vector3>
+    {
+        public int Count => row.OpenCount;
+
+        public Vector3 this[int key] => TryGetValue(key, out var v) ? v : throw new KeyNotFoundException($"Point {key} is not open.");
+
+        public IEnumerable<int> Keys
+        {
+            get
+            {
+                for (var k = 0; k < row.Open.Length; k++)
+                    if (row.Open[k]) yield return k;
+            }
+        }
+
+        public IEnumerable<Vector3> Values
+        {
+            get
+            {
+                for (var k = 0; k < row.Open.Length; k++)
+                    if (row.Open[k]) yield return row.Positions[k];
+            }
+        }
+
+        public bool ContainsKey(int key) => key >= 0 && key < row.Open.Length && row.Open[key];
+
+        public bool TryGetValue(int key, out Vector3 value)
+        {
+            var open = ContainsKey(key);
+            value = open ? row.Positions[key] : default;
+            return open;
+        }
+
+        public IEnumerator<KeyValuePair<int, Vector3>> GetEnumerator()
+        {
+            for (var k = 0; k < row.Open.Length; k++)
+                if (row.Open[k]) yield return new KeyValuePair<int, Vector3>(k, row.Positions[k]);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>A point key: the row's position in the row list, then the point index.</summary>
