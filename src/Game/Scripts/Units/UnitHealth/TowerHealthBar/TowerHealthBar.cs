@@ -53,9 +53,10 @@ public class TowerHealthBar : LocationHealthBar
     {
         if (p != ParamType.MaxHealth && p != ParamType.Damage) return;
         var b = false;
+        // Walked by index: an effect coming or going on a tower under fire must make no garbage.
         if (_modifier is BoosterEffectsHolder holder)
-            foreach (var booster in holder.GetBoosters<IModifyingParamBooster>())
-                if (booster.ParameterType == p && booster.PositiveChange) { b = true; break; }
+            for (var i = 0; i < holder.Effects.Count; i++)
+                if (holder.Effects[i] is IModifyingParamBooster booster && booster.ParameterType == p && booster.PositiveChange) { b = true; break; }
         if (p == ParamType.Damage)
         {
             if (attackBoost.Exists()) attackBoost!.SetActive(b);
@@ -105,6 +106,12 @@ public class TowerHealthBar : LocationHealthBar
             _slide!.Restart();
             return _slide;
         }
+        return BuildSlide(h, v, endX, endScale);
+    }
+
+    // Apart from Slide: the closure over the holder would otherwise be made at every call, reused or not.
+    private Sequence BuildSlide(Transform? h, Transform? v, float endX, float endScale)
+    {
         var seq = Tweens.Sequence();
         _slideX = null;
         _slideScale = null;
