@@ -11,9 +11,16 @@ internal static class Boot
     public static void InstallBackends(GameLoop loop)
     {
         RaylibRenderBackend.Install(loop);
+        BootTrace.Mark("render backend");
         UiRaylibRenderer.Install(loop);
-        RaylibAudioOutput.Install(loop);
+        BootTrace.Mark("ui renderer");
     }
+
+    /// <summary>Runs beside the window's opening: the first scene's file and types are ready when it is loaded.</summary>
+    public static void WarmUp() => SceneManager.WarmUp(FirstScene);
+
+    /// <summary>Opening the sound device can take a while: the start screen shows first.</summary>
+    public static void AfterFirstFrame(GameLoop loop) => RaylibAudioOutput.Install(loop);
 
     public static void Start(GameLoop loop)
     {

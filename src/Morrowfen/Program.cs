@@ -1,4 +1,7 @@
 using Morrowfen.Backend;
+using Morrowfen.Engine;
+
+BootTrace.Mark("main");
 
 var options = HostOptions.Parse(args, out var error);
 if (options is null)
@@ -7,4 +10,4 @@ if (options is null)
     return error == HostOptions.Usage ? 0 : GameHost.ExitBadArguments;
 }
 
-return GameHost.Run(options, Morrowfen.Boot.InstallBackends, Morrowfen.Boot.Start);
+return GameHost.Run(options, Morrowfen.Boot.InstallBackends, Morrowfen.Boot.Start, Morrowfen.Boot.WarmUp, Morrowfen.Boot.AfterFirstFrame);

@@ -17,13 +17,21 @@ public static class GameHost
     public const float HeadlessDelta = 1f / 60f;
     /// <summary>The log in the data folder; the previous run's is kept beside it as "morrowfen.log.1".</summary>
     public const string LogFileName = "morrowfen.log";
+    /// <summary>The methods the last start compiled, in the data folder: the next start compiles them ahead, beside the window's opening.</summary>
+    public const string JitProfileFileName = "startup.jitprofile";
 
     /// <summary>Exit codes of the executable.</summary>
     public const int ExitOk = 0, ExitCrash = 1, ExitNoDisplay = 2, ExitContentError = 3, ExitScreenshotFailed = 4, ExitBadArguments = 64;
 
     /// <param name="installBackends">Plugs the window's render and UI drawing into the loop.</param>
     /// <param name="boot">Starts the game (loads the first scene).</param>
-    public static int Run(HostOptions options, Action<GameLoop>? installBackends, Action<GameLoop> boot)
+    /// <param name="warmUp">
+    /// With a window: runs on a worker while the window opens, to prepare what <paramref name="boot"/> will need.
+    /// It must be safe off the main thread and touch no loop; what it throws is dropped.
+    /// </param>
+    /// <param name="afterFirstFrame">With a window: runs once the first frame is on screen, for what that frame does not need (the sound device).</param>
+    public static int Run(HostOptions options, Action<GameLoop>? installBackends, Action<GameLoop> boot,
+        Action? warmUp = null, Action<GameLoop>? afterFirstFrame = null)
     {
         if (!options.Headless && !HasDisplay())
         {
@@ -41,28 +49,42 @@ public static class GameHost
             Console.Error.WriteLine($"Morrowfen cannot use the data folder {dataDir}: {e.Message}");
             return ExitBadArguments;
         }
-        Log.OpenFile(Path.Combine(dataDir, LogFileName), keepPrevious: true);
-        Settings.Store = new SettingsStore(dataDir);
+        BootTrace.Mark("host");
+        if (!options.Headless) StartBesideWindow(dataDir, warmUp);
 
         GameLoop? loop = null;
         var windowOpen = false;
+        var settingsOpen = false;
         s_contentError = null;
         try
         {
+            if (!options.Headless)
+            {
+                // First: the driver's work in opening it is the longest step, and what runs beside it is
+                // ready sooner the later the main thread asks for it.
+                windowOpen = OpenWindow();
+                BootTrace.Mark("window");
+                if (!windowOpen)
+                {
+                    Console.Error.WriteLine("Morrowfen could not open a window on this display.");
+                    return ExitNoDisplay;
+                }
+            }
+            Log.OpenFile(Path.Combine(dataDir, LogFileName), keepPrevious: true);
+            Settings.Store = new SettingsStore(dataDir);
+            settingsOpen = true;
+            BootTrace.Mark("log and settings");
             loop = new GameLoop(new GameLoopOptions { DataFolder = dataDir, Input = options.Headless ? null : new RaylibInput() });
             // A broken asset met anywhere (also inside a callback the loop only logs) ends the game with its line.
             Resources.LoadFailed += e => s_contentError ??= e;
             if (options.Headless) return RunHeadless(loop, options, boot);
-            windowOpen = OpenWindow();
-            if (!windowOpen)
-            {
-                Console.Error.WriteLine("Morrowfen could not open a window on this display.");
-                return ExitNoDisplay;
-            }
+            BootTrace.Mark("loop");
             loop.HasWindow = true;
             installBackends?.Invoke(loop);
+            BootTrace.Mark("backends");
             boot(loop);
-            return RunWindowed(loop, options);
+            BootTrace.Mark("first scene");
+            return RunWindowed(loop, options, afterFirstFrame);
         }
         catch (Exception e) when (FindOneLine(e) is { } oneLine)
         {
@@ -83,9 +105,10 @@ public static class GameHost
                 try { loop.Dispose(); }
                 catch (Exception e) { Log.Exception(e); }
             }
-            Settings.Save();
+            if (settingsOpen) Settings.Save();
             if (windowOpen) RL.CloseWindow();
             Log.CloseFile();
+            BootTrace.Mark("closed");
         }
     }
 
@@ -129,11 +152,42 @@ public static class GameHost
         RL.InitWindow(WindowWidth, WindowHeight, WindowTitle);
         if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Application.TargetFrameRate);
+        // The frame cap is set after the first frame: raylib would hold that frame back to fill its time slot.
         return true;
     }
 
-    private static int RunWindowed(GameLoop loop, HostOptions options)
+    private static bool s_jitProfileStarted;
+
+    /// <summary>
+    /// Opening the window keeps the main thread in the driver for most of the start-up. Beside it run: the JIT,
+    /// replaying the last start's profile (kept in the data folder) to compile the methods the start will call;
+    /// the font lookup (a child process) and the rasterising of its glyphs; and the caller's warm-up.
+    /// </summary>
+    private static void StartBesideWindow(string dataDir, Action? warmUp)
+    {
+        if (!s_jitProfileStarted)
+        {
+            s_jitProfileStarted = true;
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        }
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                RaylibFontFace.Prepare(RaylibFontFace.DefaultFamily);
+                warmUp?.Invoke();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a head start: the main thread does the same work and reports what goes wrong.
+            }
+            BootTrace.Mark("warm-up done");
+        }) { IsBackground = true, Name = "Start-up warm-up" };
+        worker.Start();
+    }
+
+    private static int RunWindowed(GameLoop loop, HostOptions options, Action<GameLoop>? afterFirstFrame)
     {
         var frames = 0;
         var paused = false;
@@ -161,6 +215,7 @@ public static class GameHost
             var dt = frames == 0 ? HeadlessDelta : RL.GetFrameTime();
             ThrowIfContentBroken();
             loop.Step(dt);
+            if (frames == 0) BootTrace.Mark("first step");
             // Like a phone coming to the foreground at launch: listeners that count foreground time start here.
             if (frames == 0) loop.NotifyPause(false);
             smoothedMs += (dt * 1000f - smoothedMs) * 0.1f;
@@ -168,6 +223,7 @@ public static class GameHost
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(24, 28, 32, 255));
             loop.Render();
+            if (frames == 0) BootTrace.Mark("first render");
             if (loop.SystemCount(FramePhase.Render) == 0) DrawPlainScreen(smoothedMs);
             saveNotice.Update(Settings.Store, dt);
             saveNotice.Draw(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -175,7 +231,13 @@ public static class GameHost
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) screenshotWritten = SaveScreenshot(options.Screenshot);
             RL.EndDrawing();
+            if (frames == 1) BootTrace.Mark("first frame presented");
             if (last) break;
+            if (frames == 1)
+            {
+                RL.SetTargetFPS(Application.TargetFrameRate);
+                afterFirstFrame?.Invoke(loop);
+            }
         }
         ThrowIfContentBroken();
         if (options.Screenshot is null || screenshotWritten) return ExitOk;

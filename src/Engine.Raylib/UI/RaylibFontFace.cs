@@ -14,6 +14,15 @@ namespace Morrowfen.Backend;
 public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
 {
     public const int LoadSize = 48;
+    public const string DefaultFamily = "DejaVu Sans";
+
+    // raylib's padding around each glyph in the atlas, as its own TTF loading uses.
+    private const int GlyphPadding = 4;
+
+    // A family's file, asked of fontconfig once a process (the host asks on a worker while the window opens).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<string?>> s_files = new(StringComparer.Ordinal);
+    // The default face's glyphs, rasterised by the host's worker while the window opens; taken by the first load.
+    private static Lazy<Raster?>? s_prepared;
 
     private readonly string? _path;
     private readonly HashSet<int> _codepoints = new();
@@ -26,11 +35,41 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
     private RaylibFontFace(string? path)
     {
         _path = path;
-        for (var c = 32; c < 127; c++) _codepoints.Add(c);
-        for (var c = 160; c < 256; c++) _codepoints.Add(c);
-        for (var c = 0x400; c < 0x460; c++) _codepoints.Add(c);
-        foreach (var c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116 }) _codepoints.Add(c);
+        foreach (var c in InitialCodepoints()) _codepoints.Add(c);
         Load();
+    }
+
+    /// <summary>Latin, Latin-1, Cyrillic and common punctuation: what every face holds from the start.</summary>
+    internal static IEnumerable<int> InitialCodepoints()
+    {
+        for (var c = 32; c < 127; c++) yield return c;
+        for (var c = 160; c < 256; c++) yield return c;
+        for (var c = 0x400; c < 0x460; c++) yield return c;
+        foreach (var c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116 }) yield return c;
+    }
+
+    /// <summary>
+    /// Safe on any thread and before the window opens: finds the family's file and rasterises the initial glyphs
+    /// into an atlas image, so the first <see cref="LoadSystem"/> of that family only uploads it. Never throws.
+    /// </summary>
+    public static void Prepare(string family = DefaultFamily)
+    {
+        var prepared = new Lazy<Raster?>(() => FindFontFileOnce(family) is { } path ? Raster.Make(path, InitialCodepoints().ToArray()) : null);
+        if (Interlocked.CompareExchange(ref s_prepared, prepared, null) is null) _ = prepared.Value;
+    }
+
+    /// <summary>The prepared glyphs if they are exactly these (waiting for the worker if it is still at them); null otherwise.</summary>
+    private static Raster? TakePrepared(string path, int[] codepoints)
+    {
+        var prepared = Interlocked.Exchange(ref s_prepared, null);
+        Raster? raster;
+        // Only a head start: whatever stopped it, the face loads the glyphs itself.
+        try { raster = prepared?.Value; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+        if (raster is null) return null;
+        if (raster.Path == path && raster.Codepoints.AsSpan().SequenceEqual(codepoints)) return raster;
+        raster.Free();
+        return null;
     }
 
     public float BaseSize { get; private set; }
@@ -89,14 +128,18 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
     }
 
     /// <summary>Loads DejaVu Sans (or the family asked for) found through fontconfig.</summary>
-    public static RaylibFontFace LoadSystem(string family = "DejaVu Sans")
+    public static RaylibFontFace LoadSystem(string family = DefaultFamily)
     {
-        var path = FindFontFile(family);
+        var path = FindFontFileOnce(family);
         if (path is null) Log.Warning($"No system font for \"{family}\" was found through fontconfig; texts use raylib's built-in font (Latin only).");
         var face = new RaylibFontFace(path);
         if (path is not null && !face._owned) Log.Warning($"The font file {path} could not be loaded; texts use raylib's built-in font (Latin only).");
         return face;
     }
+
+    /// <summary>The file of a family as <see cref="FindFontFile"/> found it the first time this process asked; safe on any thread.</summary>
+    public static string? FindFontFileOnce(string family) =>
+        s_files.GetOrAdd(family, static f => new Lazy<string?>(() => FindFontFile(f))).Value;
 
     /// <summary>Asks fc-match for the file of a family. The family is passed as one argument, never through a shell.</summary>
     public static string? FindFontFile(string family)
@@ -133,12 +176,14 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
         {
             var cps = new int[_codepoints.Count];
             _codepoints.CopyTo(cps);
-            var f = RL.LoadFontEx(_path, LoadSize, cps, cps.Length);
-            if (RL.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != RL.GetFontDefault().Texture.Id)
+            var raster = TakePrepared(_path, cps) ?? Raster.Make(_path, cps);
+            var f = raster?.Upload() ?? default;
+            if (RL.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0 && f.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 _font = f;
                 _owned = true;
             }
+            else if (raster is not null) RL.UnloadFont(f);
         }
         if (!_owned) _font = RL.GetFontDefault();
         RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
@@ -170,6 +215,79 @@ public sealed unsafe class RaylibFontFace : IFontFace, IDisposable
                 // raylib's atlas rows run top-down: the glyph's bottom edge has the larger v.
                 Uv = new Morrowfen.Engine.Rect(rec.X / tw, (rec.Y + rec.Height) / th, rec.Width / tw, -rec.Height / th),
             };
+        }
+    }
+
+    /// <summary>
+    /// A font's glyphs rasterised and packed into an atlas image: the part of loading a TTF that needs no GL
+    /// context, done as raylib's own loading does it (the glyph images are cut from the atlas).
+    /// </summary>
+    private sealed class Raster
+    {
+        public readonly string Path;
+        public readonly int[] Codepoints;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Raylib_cs.Image _atlas;
+
+        private Raster(string path, int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        {
+            Path = path;
+            Codepoints = codepoints;
+            _glyphs = glyphs;
+            _recs = recs;
+            _atlas = atlas;
+        }
+
+        /// <summary>Null when the file cannot be read or holds no font raylib can rasterise.</summary>
+        public static Raster? Make(string path, int[] codepoints)
+        {
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            if (file.Length == 0 || codepoints.Length == 0) return null;
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = RL.LoadFontData(data, file.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+            return new Raster(path, codepoints, glyphs, recs, atlas);
+        }
+
+        /// <summary>Needs the window: uploads the atlas. The font returned owns the glyphs (free it with UnloadFont).</summary>
+        public Raylib_cs.Font Upload()
+        {
+            var font = new Raylib_cs.Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = RL.LoadTextureFromImage(_atlas),
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+            RL.UnloadImage(_atlas);
+            _atlas = default;
+            _glyphs = null;
+            _recs = null;
+            return font;
+        }
+
+        public void Free()
+        {
+            if (_glyphs is not null) RL.UnloadFontData(_glyphs, Codepoints.Length);
+            if (_recs is not null) RL.MemFree(_recs);
+            if (_atlas.Data is not null) RL.UnloadImage(_atlas);
+            _glyphs = null;
+            _recs = null;
+            _atlas = default;
         }
     }
 

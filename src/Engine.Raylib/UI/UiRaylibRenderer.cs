@@ -22,8 +22,8 @@ public static class UiRaylibRenderer
     {
         ArgumentNullException.ThrowIfNull(loop);
         // A fresh face per install: a previous window's atlas died with its GL context.
-        s_face = RaylibFontFace.LoadSystem();
-        Engine.Font.Default = new Engine.Font(s_face, s_face.IsSystemFont ? "DejaVu Sans" : "raylib default");
+        s_face = RaylibFontFace.LoadSystem(RaylibFontFace.DefaultFamily);
+        Engine.Font.Default = new Engine.Font(s_face, s_face.IsSystemFont ? RaylibFontFace.DefaultFamily : "raylib default");
         loop.AddSystem(FramePhase.Render, FrameOrder.Canvases, new Drawer(loop, s_face));
     }
 

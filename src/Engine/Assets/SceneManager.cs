@@ -24,4 +24,10 @@ public static partial class SceneManager
     /// leaves the current scene in place.
     /// </summary>
     public static SceneLoadOperation LoadSceneAsync(string sceneName) => SceneLoader.Current.LoadInBackground(sceneName);
+
+    /// <summary>
+    /// Safe on any thread and without a loop: prepares what loading the named scene will need (its file read,
+    /// the types it names looked up), so a later <see cref="LoadScene"/> runs sooner. Never throws.
+    /// </summary>
+    public static void WarmUp(string sceneName) => SceneWarmUp.Run(sceneName);
 }

@@ -23,7 +23,7 @@ public sealed class BrokenContentTests : IDisposable
         Directory.Delete(_work, true);
     }
 
-    private static void CopyDirectory(string from, string to)
+    internal static void CopyDirectory(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(dir.Replace(from, to));
