@@ -107,23 +107,9 @@ public class WorldNotificationObj : Behaviour
         var rounded = MathF.Round(count, MidpointRounding.ToEven);
         if (count >= 0f && rounded < 10000f) return NumberTexts.Get((int)rounded);
         if (!(count >= 10000f) || float.IsInfinity(count)) return count.Prettify(omitDecimal: true);
-        // The key of what the short form shows: its thousands step and its whole digits, found the way it finds them.
+        // The key of what the short form shows: its thousands step and its whole digits.
         var a = count;
-        var step = 0;
-        while (a >= 1000f)
-        {
-            a /= 1000f;
-            step++;
-        }
-        if (a >= 100f)
-        {
-            a = MathF.Round(a, MidpointRounding.ToEven);
-            if (a >= 1000f)
-            {
-                a /= 1000f;
-                step++;
-            }
-        }
+        var step = FormatExtensions.ThousandsSteps(ref a);
         var key = (step << 10) | (int)MathF.Truncate(a);
         if (!LargeNumberTexts.TryGetValue(key, out var text)) LargeNumberTexts[key] = text = count.Prettify(omitDecimal: true);
         return text;
