@@ -261,6 +261,24 @@ public sealed class Animator : Behaviour
             }
         }
         ResolveTargets(c);
+        BindReceivers(c);
+    }
+
+    // The receivers of the clips' events are looked up with the controller (when a body is made or swaps its
+    // controller), not at each event's first firing inside a frame. Only found ones are kept: a name without a
+    // receiver is looked up (and warned about) when it fires, as components may still come.
+    private void BindReceivers(CompiledController c)
+    {
+        foreach (var clip in c.Clips)
+        {
+            if (clip is null) continue;
+            foreach (var e in clip.events)
+            {
+                if (string.IsNullOrEmpty(e.function) || _receivers.ContainsKey(e.function)) continue;
+                var bound = FindReceiver(e.function);
+                if (bound.call is not null) _receivers[e.function] = bound;
+            }
+        }
     }
 
     private void ResetToDefaults()

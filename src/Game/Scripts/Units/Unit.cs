@@ -19,11 +19,38 @@ public abstract class Unit : Behaviour
     public const float SpeedMultiplierValue = 5f;
 
     // Death and spawn listeners come and go with every life of a pooled unit: kept in lists that make no garbage.
-    private readonly Utils.HandlerList<Unit> _onDead = new();
+    private readonly Utils.HandlerList<Unit> _onDead = new(8);
     private readonly Utils.HandlerList<Unit> _onSpawn = new();
 
     public event Action<Unit> OnDead { add => _onDead.Add(value); remove => _onDead.Remove(value); }
     public event Action<Unit> OnSpawn { add => _onSpawn.Add(value); remove => _onSpawn.Remove(value); }
+
+    // One registration on the destroy token per body, made at its first initialisation (or first listener), that
+    // raises the listeners of the moment: those who come and go per life (a tower's surround) register nothing.
+    private readonly Utils.HandlerList<Unit> _onDestroyed = new(4);
+    private bool _destroyWatched;
+
+    /// <summary>Raised when the unit's object is destroyed (its destroy token is cancelled).</summary>
+    public event Action<Unit> Destroyed
+    {
+        add
+        {
+            WatchDestroy();
+            _onDestroyed.Add(value);
+        }
+        remove => _onDestroyed.Remove(value);
+    }
+
+    protected void WatchDestroy()
+    {
+        if (_destroyWatched) return;
+        _destroyWatched = true;
+        DestroyCancellationToken.Register(static s =>
+        {
+            var unit = (Unit)s!;
+            unit._onDestroyed.Invoke(unit);
+        }, this);
+    }
     private readonly Utils.HandlerList<DamageParams> _onDealDamage = new();
 
     public event Action<DamageParams> OnDealDamage { add => _onDealDamage.Add(value); remove => _onDealDamage.Remove(value); }

@@ -102,6 +102,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         IsInitialized = false;
         Config = unitConfig;
         _effectsHolder = new UnitBoosterEffectsHolder(this, ObjectResolver is { } r ? new ResolverServices(r) : null);
+        WatchDestroy();
         if (AliveCts is null)
         {
             // Death or destruction, whichever comes first, ends the unit's asynchronous work.

@@ -10,15 +10,18 @@ namespace Utils;
 /// </summary>
 public sealed class HandlerList<T>
 {
-    private Action<T>[] _items = [];
+    private Action<T>[] _items;
     private int _count;
+
+    /// <param name="capacity">room made now (with the owner), so the first listeners add nothing</param>
+    public HandlerList(int capacity = 0) => _items = capacity > 0 ? new Action<T>[capacity] : [];
 
     public int Count => _count;
 
     public void Add(Action<T>? handler)
     {
         if (handler is null) return;
-        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(8, _count * 2));
         _items[_count++] = handler;
     }
 

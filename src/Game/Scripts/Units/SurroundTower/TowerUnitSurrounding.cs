@@ -22,7 +22,6 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     private readonly Dictionary<Unit, TowerSurroundRowPoint> _held = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, List<TowerSurroundRowPoint>> _cells = new();
     private readonly Action<Unit> _onDead;
-    private readonly Action<object?> _onDestroyed;
     private TowerSurroundAreaLogic? _surroundAreaLogic;
     private float _actualRadius;
     private int _maxPointsPerRow = 1;
@@ -36,7 +35,6 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     public TowerUnitSurrounding()
     {
         _onDead = UnitOnDead;
-        _onDestroyed = state => UnitOnDead((Unit)state!);
     }
 
     public TowerSurroundSettings Settings { get => settings; set => settings = value; }
@@ -104,7 +102,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             {
                 if (row.Holders[k] is not { } holder) continue;
                 holder.OnDead -= _onDead;
-                row.Destroyed[k].Dispose();
+                holder.Destroyed -= _onDead;
             }
         _rows.Clear();
         _held.Clear();
@@ -129,7 +127,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         CellAt(position.X, position.Z, create: true)!.Add(point);
         _maxHolderSize = MathF.Max(_maxHolderSize, unit.Size);
         unit.OnDead += _onDead;
-        row.Destroyed[point.PointIndex] = unit.DestroyCancellationToken.Register(_onDestroyed, unit);
+        unit.Destroyed += _onDead;
     }
 
     // A holder's point goes back to the free ones; rows near it may seat someone again.
@@ -139,8 +137,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         var row = _rows[point.RowIndex];
         row.Holders[point.PointIndex] = null;
         row.Held--;
-        row.Destroyed[point.PointIndex].Dispose();
-        row.Destroyed[point.PointIndex] = default;
+        unit.Destroyed -= _onDead;
         var position = row.Positions[point.PointIndex];
         var cell = CellAt(position.X, position.Z, create: false)!;
         var i = cell.IndexOf(point);
@@ -310,7 +307,6 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             Positions = new Vector3[capacity];
             Open = new bool[capacity];
             Holders = new Unit?[capacity];
-            Destroyed = new CancellationTokenRegistration[capacity];
             OpenIndices = new OpenPoints(this);
         }
 
@@ -327,11 +323,10 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         /// <summary>The ordinal among rows of the same reach (not the position in the row list).</summary>
         public int RowIndex { get; }
 
-        // By point index: position, opened, holder and the holder's destroy subscription.
+        // By point index: position, opened and holder.
         internal Vector3[] Positions { get; }
         internal bool[] Open { get; }
         internal Unit?[] Holders { get; }
-        internal CancellationTokenRegistration[] Destroyed { get; }
 
         /// <summary>Points with a holder (living or not).</summary>
         internal int Held { get; set; }
