@@ -20,8 +20,15 @@ public sealed class NavWorld : IFrameSystem
     public const float ArriveSlack = 0.1f;
 
     private const float Horizon = 0.75f;
+    /// <summary>Neighbours closer than this, edge to edge, touch: they are not dodged, only not walked into.</summary>
+    private const float ContactGap = 0.01f;
+    /// <summary>
+    /// Slower than this (or than half its top speed) an agent that was only nudged stays put: in a pressed
+    /// crowd the leftovers of the pushes would otherwise set everyone trembling, each tremble a transform write.
+    /// </summary>
+    private const float CreepSpeed = 0.25f;
     /// <summary>Neighbours, nearest first, a walker weighs when it steers round others in one step.</summary>
-    private const int MaxAvoidNeighbours = 32;
+    private const int MaxAvoidNeighbours = 12;
     /// <summary>Pushes one agent hands out per separation pass: a pile-up costs a bounded amount, not its square.</summary>
     private const int MaxPushes = 16;
     /// <summary>How far a walker looks for others to steer round (grown for wide agents).</summary>
@@ -61,15 +68,32 @@ public sealed class NavWorld : IFrameSystem
     private int _ringReach = -1;
     private Vector2[] _before = Array.Empty<Vector2>();
     private Vector2[] _p = Array.Empty<Vector2>();
+    private Vector2[] _moved = Array.Empty<Vector2>();
     private Vector2[] _v = Array.Empty<Vector2>();
     private float[] _rad = Array.Empty<float>();
     private NavGrid?[] _grid = Array.Empty<NavGrid?>();
     private byte[] _flags = Array.Empty<byte>();
     private bool[] _pushed = Array.Empty<bool>();
+    private bool[] _offGround = Array.Empty<bool>();
+    private bool[] _write = Array.Empty<bool>();
+    private bool[] _replan = Array.Empty<bool>();
+    private float _dt;
+    private int _stepWorkers = 1;
+    /// <summary>Fewer agents than this step on the caller alone.</summary>
+    private const int ParallelFrom = 400;
+    private const int TileCells = 3, TilesPerChunk = 4;
+    private int _tilesW, _tilesH, _colour;
+    private readonly Action<int, int> _prepareBody, _steerBody, _separateBody, _groundPushedBody, _landBody;
 
     private NavWorld(GameLoop loop)
     {
         _loop = loop;
+        _prepareBody = Prepare;
+        _steerBody = Steer;
+        _separateBody = SeparateTiles;
+        _groundPushedBody = GroundPushed;
+        _landBody = Land;
+        Workers = NavWorkers.MaxThreads + 1;
         _physics = loop.GetService(static _ => new PhysicsWorld());
         _physics.ColliderChanged += OnColliderChanged;
         var obstacleLayer = loop.Layers.NameToLayer("ObstacleHit");
@@ -101,6 +125,9 @@ public sealed class NavWorld : IFrameSystem
     }
 
     public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>Threads the per-agent parts of a step may use, this one included (1: all on the caller). The walk does not depend on it.</summary>
+    internal int Workers { get; set; }
 
     // ---- membership ----
 
@@ -325,7 +352,9 @@ public sealed class NavWorld : IFrameSystem
         {
             var a = _agents[i];
             a.Index = i;
-            var p = a.Pos2();
+            var at = a.Transform.Position;
+            var p = new Vector2(at.X, at.Z);
+            _offGround[i] = at.Y != 0f;
             if (a.SimulateMovement && a.Written && Vector2.DistanceSquared(p, a.LastWritten) > 1e-8f) a.RequestPath(); // moved by someone else
             a.Pos = p;
             if (a.Grid is null || a.Grid.Stale) a.Grid = Grid(a.ResolvedGroundMask);
@@ -334,8 +363,87 @@ public sealed class NavWorld : IFrameSystem
 
         PlanQueued();
 
+        _dt = dt;
+        // Waking the workers a dozen times a step costs more than a small crowd's work.
+        _stepWorkers = n >= ParallelFrom ? Workers : 1;
+        ForAgents(n, _prepareBody);
         var maxRadius = 0f;
         for (var i = 0; i < n; i++)
+            if ((_flags[i] & Avoids) != 0 && _rad[i] > maxRadius) maxRadius = _rad[i];
+
+        BuildHash(n, maxRadius);
+        ForAgents(n, _steerBody);
+        (_p, _moved) = (_moved, _p);
+
+        // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
+        // move so little between them that their cells still hold.
+        BuildHash(n, maxRadius);
+        Separate(n);
+        Separate(n);
+
+        ForAgents(n, _landBody);
+        // Transform writes dirty shared state (child trees, the collider grid) and re-plans queue: in agent order.
+        for (var i = 0; i < n; i++)
+        {
+            if ((_flags[i] & Moves) == 0) continue;
+            var a = _agents[i];
+            if (_write[i]) a.Transform.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
+            a.LastWritten = a.Pos;
+            a.Written = true;
+            if (_replan[i]) a.RequestPath();
+        }
+    }
+
+    private const byte Avoids = 1, Moves = 2, Settled = 4;
+
+    // The per-agent parts of the step. Each writes only its own agent's state and scratch slots, and reads
+    // nothing another agent writes in the same part, so they run on any number of workers with the same result.
+
+    /// <summary>A part of the step over [0, count): on the workers for a crowd, on the caller (starting no threads) for a few.</summary>
+    private void ForAgents(int count, Action<int, int> body, int chunk = NavWorkers.AgentChunk)
+    {
+        if (_stepWorkers > 1) NavWorkers.Shared.For(count, _stepWorkers, body, chunk);
+        else if (count > 0) body(0, count);
+    }
+
+    /// <summary>Where the step leaves the agent: its real move, arrival and the check of its next corner.</summary>
+    private void Land(int from, int to)
+    {
+        var dt = _dt;
+        for (var i = from; i < to; i++)
+        {
+            _write[i] = _replan[i] = false;
+            if ((_flags[i] & Moves) == 0) continue;
+            var a = _agents[i];
+            var moved = _p[i] - _before[i];
+            var m2 = moved.LengthSquared();
+            var creep = MathF.Min(CreepSpeed, a.MaxSpeed * 0.5f) * dt;
+            if (m2 > 0f && m2 < creep * creep && !NearGoal(a, 2f))
+            {
+                _p[i] = _before[i];
+                moved = Vector2.Zero;
+            }
+            a.Pos = _p[i];
+            a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
+            // Nothing else moves transforms during the step: unmoved, the transform still holds what was read.
+            _write[i] = moved != Vector2.Zero || _offGround[i];
+            // Arrival is judged on where the agent ended up.
+            if (a.HasDest)
+            {
+                var d2 = Vector2.DistanceSquared(a.Pos, a.Dest);
+                if (a.Arrived && d2 > ArriveSlack * ArriveSlack) a.Arrived = false;
+                else if (!a.Arrived && d2 <= ArriveDistance * ArriveDistance && IsLastCorner(a)) a.Arrived = true;
+                if (a.Arrived) a.Pref = a.Vel = Vector2.Zero;
+            }
+            _replan[i] = !ValidateCorner(a, dt);
+        }
+    }
+
+    /// <summary>Desired velocity and the step's scratch copy of the agent.</summary>
+    private void Prepare(int from, int to)
+    {
+        var dt = _dt;
+        for (var i = from; i < to; i++)
         {
             var a = _agents[i];
             if (a.SimulateMovement) Prefer(a, dt);
@@ -349,82 +457,62 @@ public sealed class NavWorld : IFrameSystem
             var settled = a.SimulateMovement && a.HasDest && IsLastCorner(a) &&
                           Vector2.DistanceSquared(a.Pos, a.Dest) < a.Radius * a.Radius;
             _flags[i] = (byte)((a.AvoidanceEnabled ? Avoids : 0) | (a.SimulateMovement ? Moves : 0) | (settled ? Settled : 0));
-            if (a.AvoidanceEnabled && a.Radius > maxRadius) maxRadius = a.Radius;
         }
+    }
 
-        BuildHash(n, maxRadius);
-        for (var i = 0; i < n; i++)
+    /// <summary>
+    /// Avoidance, then the move kept on the ground. The moved positions go to their own array: the others'
+    /// avoidance reads the positions from before the move.
+    /// </summary>
+    private void Steer(int from, int to)
+    {
+        var dt = _dt;
+        for (var i = from; i < to; i++)
         {
-            var a = _agents[i];
-            if ((_flags[i] & Moves) == 0) continue;
-            if ((_flags[i] & Avoids) == 0 || a.Pref == Vector2.Zero)
+            if ((_flags[i] & Moves) == 0)
             {
-                a.NewVel = a.Pref;
+                _moved[i] = _p[i];
                 continue;
             }
-            // Heading for its destination the agent stops there: meetings predicted beyond it do not count.
-            var horizon = Horizon;
-            if (IsLastCorner(a)) horizon = MathF.Min(horizon, Vector2.Distance(a.Pos, a.Dest) / a.Pref.Length());
-            a.NewVel = Avoid(i, a.Pref, a.MaxSpeed, horizon);
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            if ((_flags[i] & Moves) == 0) continue;
             var a = _agents[i];
+            if ((_flags[i] & Avoids) == 0 || a.Pref == Vector2.Zero) a.NewVel = a.Pref;
+            else
+            {
+                // Heading for its destination the agent stops there: meetings predicted beyond it do not count.
+                var horizon = Horizon;
+                if (IsLastCorner(a)) horizon = MathF.Min(horizon, Vector2.Distance(a.Pos, a.Dest) / a.Pref.Length());
+                a.NewVel = Avoid(i, a.Pref, a.MaxSpeed, horizon);
+            }
             var p = _p[i] + a.NewVel * dt;
             // The last stride lands on the destination exactly, not a rounding error short of it.
             if (a.Pref != Vector2.Zero && a.NewVel == a.Pref && IsLastCorner(a) &&
                 Vector2.DistanceSquared(p, a.Dest) <= ArriveDistance * ArriveDistance) p = a.Dest;
             Constrain(_grid[i], ref p, _rad[i]);
-            _p[i] = p;
-        }
-
-        // Two passes over one hash: the second settles what the first pushed into new overlaps, and agents
-        // move so little between them that their cells still hold.
-        BuildHash(n, maxRadius);
-        Separate(n);
-        Separate(n);
-
-        for (var i = 0; i < n; i++)
-        {
-            if ((_flags[i] & Moves) == 0) continue;
-            var a = _agents[i];
-            a.Pos = _p[i];
-            var moved = a.Pos - _before[i];
-            a.Vel = moved == Vector2.Zero ? Vector2.Zero : moved / dt;
-            var t = a.Transform;
-            var cur = t.Position;
-            if (cur.X != a.Pos.X || cur.Z != a.Pos.Y || cur.Y != 0f) t.Position = new Vector3(a.Pos.X, 0f, a.Pos.Y);
-            a.LastWritten = a.Pos;
-            a.Written = true;
-            // Arrival is judged on where the agent ended up.
-            if (a.HasDest)
-            {
-                var d2 = Vector2.DistanceSquared(a.Pos, a.Dest);
-                if (a.Arrived && d2 > ArriveSlack * ArriveSlack) a.Arrived = false;
-                else if (!a.Arrived && d2 <= ArriveDistance * ArriveDistance && IsLastCorner(a)) a.Arrived = true;
-                if (a.Arrived) a.Pref = a.Vel = Vector2.Zero;
-            }
-            ValidateCorner(a, dt);
+            _moved[i] = p;
         }
     }
-
-    private const byte Avoids = 1, Moves = 2, Settled = 4;
 
     private void EnsureScratch(int n)
     {
         if (_p.Length >= n) return;
         var size = Math.Max(n, _p.Length * 2);
         _p = new Vector2[size];
+        _moved = new Vector2[size];
         _v = new Vector2[size];
         _before = new Vector2[size];
         _rad = new float[size];
         _grid = new NavGrid?[size];
         _flags = new byte[size];
         _pushed = new bool[size];
+        _offGround = new bool[size];
+        _write = new bool[size];
+        _replan = new bool[size];
         _hashItems = new int[size];
     }
+
+    /// <summary>On the last leg and within this many radii of the destination.</summary>
+    private static bool NearGoal(NavAgent a, float radii) =>
+        a.HasDest && IsLastCorner(a) && Vector2.DistanceSquared(a.Pos, a.Dest) < a.Radius * a.Radius * radii * radii;
 
     private static bool IsLastCorner(NavAgent a) => a.Corners.Count == 0 || a.CornerIndex >= a.Corners.Count - 1;
 
@@ -479,19 +567,20 @@ public sealed class NavWorld : IFrameSystem
         }
     }
 
-    private void ValidateCorner(NavAgent a, float dt)
+    /// <summary>False when the agent should re-plan.</summary>
+    private static bool ValidateCorner(NavAgent a, float dt)
     {
         a.ValidateTimer -= dt;
-        if (a.ValidateTimer > 0f) return;
+        if (a.ValidateTimer > 0f) return true;
         a.ValidateTimer += 0.5f;
-        if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return;
+        if (a.Arrived || a.NeedsPath || a.Grid is null || a.CornerIndex >= a.Corners.Count) return true;
         var budget = int.MaxValue;
         // Pushed off its line, an agent may already see past its next corner: cut it.
         while (a.CornerIndex < a.Corners.Count - 1 && a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex + 1], a.Radius, ref budget))
             a.CornerIndex++;
         // Half the radius: sliding along an obstacle is fine, walking at it is not.
         // Looking 8 units on covers the next check's walk many times over.
-        if (!a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f)) a.RequestPath();
+        return a.Grid.Visible(a.Pos, a.Corners[a.CornerIndex], a.Radius * 0.5f, ref budget, 8f);
     }
 
     private static void Prefer(NavAgent a, float dt)
@@ -531,6 +620,9 @@ public sealed class NavWorld : IFrameSystem
         var range = MathF.Min(_avoidRange, radius * 2f + speed * Horizon);
         var steer = Vector2.Zero;
         var seen = 0;
+        // Touching neighbours: the unit normal toward each and how fast it moves away along it.
+        Span<Vector3> touching = stackalloc Vector3[MaxAvoidNeighbours];
+        var contacts = 0;
         var cx = HashX(pos.X);
         var cz = HashZ(pos.Y);
         // Cells nearest first: in a crowd the nearest neighbours fill the quota and the rest is not looked at.
@@ -552,8 +644,20 @@ public sealed class NavWorld : IFrameSystem
                 if (++seen > MaxAvoidNeighbours) goto done;
                 var w = pref - _v[j];
                 var qb = Vector2.Dot(rel, w);
+                var reach = rr + ContactGap;
+                if (dist2 < reach * reach)
+                {
+                    // Touching: no dodge (a full-speed recoil from everyone it touches set a pressed crowd
+                    // shaking), only no walking further into it than it walks away; see below.
+                    if (contacts < touching.Length && dist2 > 1e-12f)
+                    {
+                        var nrm = rel / MathF.Sqrt(dist2);
+                        touching[contacts++] = new Vector3(nrm, MathF.Max(0f, Vector2.Dot(_v[j], nrm)));
+                    }
+                    continue;
+                }
+                if (qb <= 0f) continue;
                 var qc = dist2 - rr * rr;
-                if (qc <= 0f || qb <= 0f) continue;
                 var qa = w.LengthSquared();
                 var disc = qb * qb - qa * qc;
                 if (disc <= 0f || qa < 1e-9f) continue;
@@ -572,7 +676,16 @@ public sealed class NavWorld : IFrameSystem
         done:
         var v = pref + steer;
         var l = v.Length();
-        return l > speed ? v / l * speed : v;
+        if (l > speed) v = v / l * speed;
+        // Pressing into a neighbour only shoves both about; sliding along it is what gets a crowd round.
+        for (var c = 0; c < contacts; c++)
+        {
+            var t = touching[c];
+            var nrm = new Vector2(t.X, t.Y);
+            var into = Vector2.Dot(v, nrm) - t.Z;
+            if (into > 0f) v -= nrm * into;
+        }
+        return v;
     }
 
     /// <summary>
@@ -581,57 +694,100 @@ public sealed class NavWorld : IFrameSystem
     /// </summary>
     private void Separate(int n)
     {
-        for (var i = 0; i < n; i++)
+        _tilesW = (_hashW + TileCells - 1) / TileCells;
+        _tilesH = (_hashH + TileCells - 1) / TileCells;
+        for (_colour = 0; _colour < 4; _colour++)
         {
-            if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) continue;
-            var pushed = false;
-            var pushes = 0;
-            var ri = _rad[i];
-            var si = (_flags[i] & Settled) != 0;
-            HashBlock(_p[i], out var x0, out var z0, out var x1, out var z1);
-            for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
+            var across = (_tilesW - (_colour & 1) + 1) / 2;
+            var down = (_tilesH - (_colour >> 1) + 1) / 2;
+            ForAgents(across * down, _separateBody, TilesPerChunk);
+        }
+        // Everyone pushed is kept on the ground once, after the pass.
+        ForAgents(n, _groundPushedBody);
+    }
+
+    /// <summary>
+    /// Separation over tiles of 3 x 3 hash cells, in four colours by the parity of the tile's column and row.
+    /// An agent reaches one cell round its own, so what one tile reads and writes is at most 5 x 5 cells, and two
+    /// tiles of a colour are 6 cells apart: they never touch the same agent. The colours run one after another,
+    /// each tile's agents in filing order, whatever the number of workers.
+    /// </summary>
+    private void SeparateTiles(int from, int to)
+    {
+        var across = (_tilesW - (_colour & 1) + 1) / 2;
+        for (var t = from; t < to; t++)
+        {
+            var tx = (_colour & 1) + t % across * 2;
+            var tz = (_colour >> 1) + t / across * 2;
+            var z1 = Math.Min(_hashH, (tz + 1) * TileCells);
+            var x1 = Math.Min(_hashW, (tx + 1) * TileCells);
+            for (var z = tz * TileCells; z < z1; z++)
+            for (var x = tx * TileCells; x < x1; x++)
             {
                 var cell = z * _hashW + x;
                 var end = _hashStart[cell + 1];
-                for (var k = _hashStart[cell]; k < end; k++)
-                {
-                    var j = _hashItems[k];
-                    var fj = _flags[j];
-                    // A pair of walkers is met once, from its lower index; one that stands firm from the walker.
-                    if (j == i || ((fj & Moves) != 0 && j < i)) continue;
-                    var rel = _p[i] - _p[j];
-                    var rr = ri + _rad[j];
-                    var d2 = rel.LengthSquared();
-                    if (d2 >= rr * rr) continue;
-                    var d = MathF.Sqrt(d2);
-                    Vector2 normal;
-                    if (d > 1e-6f) normal = rel / d;
-                    else
-                    {
-                        var ang = (i * 2.3999632f) % (MathF.PI * 2f);
-                        normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-                    }
-                    var overlap = rr - d;
-                    if ((fj & Moves) != 0)
-                    {
-                        // A settled agent gives way to one still walking.
-                        var sj = (fj & Settled) != 0;
-                        var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
-                        _p[i] += normal * (overlap * share);
-                        _p[j] -= normal * (overlap * (1f - share));
-                        _pushed[j] = true;
-                    }
-                    else _p[i] += normal * overlap;
-                    pushed = true;
-                    if (++pushes >= MaxPushes) goto next;
-                }
+                for (var k = _hashStart[cell]; k < end; k++) SeparateOne(_hashItems[k], x, z);
             }
-            next:
-            if (pushed) _pushed[i] = true;
         }
-        // Everyone pushed is kept on the ground once, after the pass.
-        for (var i = 0; i < n; i++)
+    }
+
+    /// <summary>Pushes agent i (filed in hash cell x, z) and those it overlaps in the 3 x 3 cells round it apart.</summary>
+    private void SeparateOne(int i, int cx, int cz)
+    {
+        if ((_flags[i] & (Avoids | Moves)) != (Avoids | Moves)) return;
+        var pushed = false;
+        var pushes = 0;
+        var ri = _rad[i];
+        var si = (_flags[i] & Settled) != 0;
+        var x0 = Math.Max(0, cx - 1);
+        var z0 = Math.Max(0, cz - 1);
+        var x1 = Math.Min(_hashW - 1, cx + 1);
+        var z1 = Math.Min(_hashH - 1, cz + 1);
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+        {
+            var cell = z * _hashW + x;
+            var end = _hashStart[cell + 1];
+            for (var k = _hashStart[cell]; k < end; k++)
+            {
+                var j = _hashItems[k];
+                var fj = _flags[j];
+                // A pair of walkers is met once, from its lower index; one that stands firm from the walker.
+                if (j == i || ((fj & Moves) != 0 && j < i)) continue;
+                var rel = _p[i] - _p[j];
+                var rr = ri + _rad[j];
+                var d2 = rel.LengthSquared();
+                if (d2 >= rr * rr) continue;
+                var d = MathF.Sqrt(d2);
+                Vector2 normal;
+                if (d > 1e-6f) normal = rel / d;
+                else
+                {
+                    var ang = (i * 2.3999632f) % (MathF.PI * 2f);
+                    normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                }
+                var overlap = rr - d;
+                if ((fj & Moves) != 0)
+                {
+                    // A settled agent gives way to one still walking.
+                    var sj = (fj & Settled) != 0;
+                    var share = si == sj ? 0.5f : si ? 0.8f : 0.2f;
+                    _p[i] += normal * (overlap * share);
+                    _p[j] -= normal * (overlap * (1f - share));
+                    _pushed[j] = true;
+                }
+                else _p[i] += normal * overlap;
+                pushed = true;
+                if (++pushes >= MaxPushes) goto next;
+            }
+        }
+        next:
+        if (pushed) _pushed[i] = true;
+    }
+
+    private void GroundPushed(int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             if (!_pushed[i]) continue;
             _pushed[i] = false;
@@ -747,16 +903,5 @@ public sealed class NavWorld : IFrameSystem
         var x = Math.Clamp((int)((p.X - _hashOrigin.X) / _hashCell), 0, _hashW - 1);
         var z = Math.Clamp((int)((p.Y - _hashOrigin.Y) / _hashCell), 0, _hashH - 1);
         return z * _hashW + x;
-    }
-
-    /// <summary>The 3 x 3 block of hash cells round p, which holds everything within one cell of it.</summary>
-    private void HashBlock(Vector2 p, out int x0, out int z0, out int x1, out int z1)
-    {
-        var x = HashX(p.X);
-        var z = HashZ(p.Y);
-        x0 = Math.Max(0, x - 1);
-        z0 = Math.Max(0, z - 1);
-        x1 = Math.Min(_hashW - 1, x + 1);
-        z1 = Math.Min(_hashH - 1, z + 1);
     }
 }

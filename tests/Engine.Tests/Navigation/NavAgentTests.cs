@@ -208,6 +208,74 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_pressing_on_a_ring_that_stands_firm_keeps_apart_and_makes_way_when_pushed()
+    {
+        // As round a tower: the first arrivals stand firm at their points, later ones are sent to points behind
+        // them they cannot reach, and press on.
+        Ground(60);
+        Wall(new Vector3(0, 1, 0), new Vector3(3, 2, 3));
+        for (var k = 0; k < 18; k++)
+        {
+            var ang = k * MathF.PI * 2 / 18;
+            Agent(new Vector3(MathF.Cos(ang) * 2.5f, 0, MathF.Sin(ang) * 2.5f), 0.4f).SimulateMovement = false;
+        }
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 60; i++)
+        {
+            var a = Agent(new Vector3((i % 10 - 5) * 1.1f, 0, -8 - i / 10 * 1.1f), 0.4f, 3f);
+            var ang = i * MathF.PI * 2 / 60;
+            a.SetDestination(new Vector3(MathF.Cos(ang) * 1.8f, 0, MathF.Sin(ang) * 1.8f));
+            agents.Add(a);
+        }
+        _t.Steps(60 * 10);
+        AssertApart(agents, 0.9f);
+
+        // One that stands firm dropped among them: those it lands on are pushed clear at once.
+        var firm = Agent(agents[30].Position + new Vector3(0.1f, 0, 0), 0.4f);
+        firm.SimulateMovement = false;
+        _t.Steps(20);
+        AssertApart(agents.Append(firm).ToList(), 0.9f);
+    }
+
+    private static void AssertApart(List<NavAgent> agents, float share)
+    {
+        for (var i = 0; i < agents.Count; i++)
+        for (var j = i + 1; j < agents.Count; j++)
+        {
+            var d = Vector3.Distance(agents[i].Position, agents[j].Position);
+            Assert.True(d > share * (agents[i].Radius + agents[j].Radius), $"agents {i} and {j} overlap: {d} apart");
+        }
+    }
+
+    [Fact]
+    public void A_jammed_crowd_walks_the_same_on_one_thread_and_on_many()
+    {
+        // Hundreds of walkers squeezing through one gap, so the crowd work is split between workers.
+        (Vector3[] at, Vector3[] vel) Run(int workers)
+        {
+            using var t = new TestLoop();
+            NavWorld.Current.Workers = workers;
+            Ground(60);
+            Wall(new Vector3(-8, 1, 0), new Vector3(14, 2, 1));
+            Wall(new Vector3(8, 1, 0), new Vector3(14, 2, 1));
+            var agents = new List<NavAgent>();
+            for (var i = 0; i < 480; i++)
+            {
+                var a = Agent(new Vector3((i % 40 - 20) * 1.1f, 0, -4 - i / 40 * 1.1f), 0.4f + i % 3 * 0.05f, 3f + i % 5 * 0.2f);
+                a.SetDestination(new Vector3((i % 7 - 3) * 0.5f, 0, 6 + i % 4));
+                agents.Add(a);
+            }
+            t.Steps(150);
+            return (agents.Select(a => a.Position).ToArray(), agents.Select(a => a.Velocity).ToArray());
+        }
+        _t.Dispose();
+        var one = Run(1);
+        var many = Run(8);
+        Assert.Equal(one.at, many.at);
+        Assert.Equal(one.vel, many.vel);
+    }
+
+    [Fact]
     public void Avoidance_off_agents_neither_steer_nor_are_pushed()
     {
         Ground();

@@ -67,11 +67,11 @@ internal sealed class BehaviourScene : IDisposable
 
     /// <summary>A zombie with an agent, a weapon and a moving-unit animator, initialised at once.</summary>
     public ZombieUnit Zombie(Vector3 position, FSMDataObject? graph, BaseWeaponCharacteristics? weapon = null, float moveSpeed = 4f,
-        string name = "Zombie") =>
+        string name = "Zombie", UnitCharacteristics? characteristics = null) =>
         _field.Zombie(position, new ZombieUnitConfig
         {
             Name = name,
-            Characteristics = new UnitCharacteristics { MoveSpeed = moveSpeed, MaxHealth = 50 },
+            Characteristics = characteristics ?? new UnitCharacteristics { MoveSpeed = moveSpeed, MaxHealth = 50 },
             DefaultWeapon = weapon ?? Claw(),
             AIData = graph,
         });

@@ -44,6 +44,29 @@ public sealed class ZombieBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void The_attack_speed_up_starts_at_every_entry_and_ends_after_its_time()
+    {
+        _s.Tower(Vector3.Zero);
+        var speedUp = new UnitCharacteristics
+        {
+            MoveSpeed = 4f, MaxHealth = 50, CanSpeedUpOnAttack = true, AttackSpeedUp = 2f, AttackSpeedUpDuration = 0.05f,
+        };
+        var zombie = _s.Zombie(new Vector3(2, 0, 0), BehaviourScene.WalkAndHit(), characteristics: speedUp);
+        for (var entry = 0; entry < 2; entry++)
+        {
+            Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is AttackWithSingleWeaponAiState, 4f));
+            Assert.Equal(2f * Unit.SpeedMultiplierValue, zombie.Mover.MaxSpeed);
+            _s.Loop.Steps(4); // past the 0.05 s, still in the attack
+            Assert.IsType<AttackWithSingleWeaponAiState>(BehaviourScene.Current(zombie));
+            Assert.Equal(0f, zombie.Mover.MaxSpeed);
+            zombie.Mover.MaxSpeed = 7f; // set from outside while the attack is current: the state takes it back
+            _s.Loop.Step();
+            Assert.Equal(0f, zombie.Mover.MaxSpeed);
+            Assert.True(_s.StepUntil(() => BehaviourScene.Current(zombie) is WaitUntilSingleWeaponReady, 4f));
+        }
+    }
+
+    [Fact]
     public void Waiting_movement_holds_the_zombie_on_its_slot_until_the_reload_is_over()
     {
         _s.Tower(Vector3.Zero);

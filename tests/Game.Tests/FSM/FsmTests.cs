@@ -53,7 +53,7 @@ public class FsmTests
         var ok = S("OK");
         refused.Enter = _ => false;
         a.Exit = to => to != held;
-        a.Link(null, refused, held, ok);
+        a.Link(null, refused, held, new ForeignEntity(), ok); // an entity of neither kind is passed over
         var (fsm, _) = Machines.Start(a);
         fsm.Update();
         fsm.Update();

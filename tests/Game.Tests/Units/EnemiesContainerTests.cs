@@ -76,6 +76,38 @@ public sealed class EnemiesContainerTests : IDisposable
     }
 
     [Fact]
+    public void The_range_query_follows_zombies_as_they_move_die_and_come_back()
+    {
+        var seeker = Dummy(Faction.Enemy, 0f);
+        var farthest = _w.Zombie(new Vector3(9f, 0f, 0f));
+        var middle = _w.Zombie(new Vector3(6f, 0f, 0f));
+        var nearest = _w.Zombie(new Vector3(4f, 0f, 0f));
+        Unit? Query() => _w.Registry.TryGetUnitInRangeAtPoint(seeker, Vector3.Zero, 10f);
+        Assert.Same(nearest, Query());
+
+        // A zombie's hit point is read where it stands now, also when nothing else changed since the last query.
+        nearest.Transform.Position = new Vector3(20f, 0f, 0f);
+        Assert.Same(middle, Query());
+        nearest.Transform.Position = new Vector3(0f, 0f, 3f);
+        Assert.Same(nearest, Query());
+
+        // A death shifts the later entries: each must still be measured at its own hit point.
+        UnitWorld.Hit(farthest, 1000f);
+        nearest.Transform.Position = new Vector3(0f, 0f, 8f);
+        Assert.Same(middle, Query());
+        middle.Transform.Position = new Vector3(30f, 0f, 0f);
+        Assert.Same(nearest, Query());
+
+        // Back from the pool at the front line; a second Add of a registered unit changes nothing.
+        farthest.Initialise(UnitWorld.Walker, null);
+        farthest.Transform.Position = new Vector3(1f, 0f, 0f);
+        _w.Registry.Add(farthest);
+        _w.Registry.Add(farthest);
+        Assert.Same(farthest, Query());
+        Assert.Equal(new Unit[] { middle, nearest, farthest }, _w.Registry.GetEnemiesFor(seeker));
+    }
+
+    [Fact]
     public void Adding_twice_keeps_one_entry_and_the_death_removes_both_subscriptions()
     {
         var zombie = _w.Zombie(Vector3.Zero); // added once by the fixture

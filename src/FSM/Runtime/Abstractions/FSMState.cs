@@ -3,6 +3,8 @@ namespace FSM.Runtime.Abstractions;
 /// <summary>A state: one is current and is updated once per frame.</summary>
 public abstract class FSMState : FSMEntity, IFSMEntityMultiOutput
 {
+    protected FSMState() => kind = EntityKind.State;
+
     /// <summary>Tells every entity this state leads to that it was entered. Overrides call this first.</summary>
     public virtual void OnEnter(FSMEntity previousState)
     {

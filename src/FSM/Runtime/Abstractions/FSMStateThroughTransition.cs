@@ -7,6 +7,8 @@ namespace FSM.Runtime.Abstractions;
 /// </summary>
 public abstract class FSMStateThroughTransition : FSMEntity
 {
+    protected FSMStateThroughTransition() => kind = EntityKind.Transition;
+
     public new virtual bool CanEnter(FSMEntity previousState) => true;
 
     public abstract FSMEntity? EnterAndGetNext(FSMEntity previousState);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FSM.Runtime.Abstractions;
 
 namespace FSM.Runtime.Core;
@@ -52,20 +53,23 @@ public class FSM : IDisposable
     public void Update()
     {
         _currentState.OnUpdate();
-        for (var i = 0; i < _currentState.Next.Count; i++)
+        // The entity list itself (not the read-only view) and the kind tag: this runs for every unit every frame.
+        for (var i = 0; i < _currentState.next.Count; i++)
         {
             var q = _currentState;
-            var e = q.Next[i];
+            var e = q.next[i];
             if (e is null || !q.CanExit(e)) continue;
-            switch (e)
+            switch (e.kind)
             {
-                case FSMState state:
+                case EntityKind.State:
+                    var state = Unsafe.As<FSMState>(e);
                     if (!state.CanEnter(q)) continue;
                     q.OnExit(state);
                     state.OnEnter(q);
                     _currentState = state;
                     return;
-                case FSMStateThroughTransition transition:
+                case EntityKind.Transition:
+                    var transition = Unsafe.As<FSMStateThroughTransition>(e);
                     if (!transition.CanEnter(q)) continue;
                     FollowChain(q, transition);
                     break;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Units;
 
 namespace Level;
@@ -11,6 +12,12 @@ public class EnemiesContainer
     private readonly List<Unit> _allies = [];
     private readonly List<Unit> _enemies = [];
 
+    // Beside each list, at the same index: the unit's hit-point transform when its closest hit point is simply
+    // that transform's position (a plain zombie), else null. The range query then reads the transform alone
+    // instead of calling through the unit: the towers' searches walk every zombie.
+    private readonly List<Transform?> _allyHitPoints = [];
+    private readonly List<Transform?> _enemyHitPoints = [];
+
     /// <summary>The number of towers that must be destroyed, as counted when the level's towers were registered.</summary>
     public int TowersCountAtLevel { get; set; }
 
@@ -22,15 +29,24 @@ public class EnemiesContainer
     public void Add(Unit unit)
     {
         unit.OnDead += _remove;
-        var list = ListOf(unit.Faction);
-        if (!list.Contains(unit)) list.Add(unit);
+        var list = ListOf(unit.Faction, out var hitPoints);
+        if (list.Contains(unit)) return;
+        list.Add(unit);
+        hitPoints.Add(PlainHitPoint(unit));
     }
 
     public void Remove(Unit unit)
     {
         unit.OnDead -= _remove;
-        ListOf(unit.Faction).Remove(unit);
+        var list = ListOf(unit.Faction, out var hitPoints);
+        var i = list.IndexOf(unit);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        hitPoints.RemoveAt(i);
     }
+
+    // Only the exact zombie class is known to answer its hit point's position, from a hit point fixed by its template.
+    private static Transform? PlainHitPoint(Unit unit) => unit.GetType() == typeof(ZombieUnit) ? unit.HitPoint : null;
 
     public IReadOnlyList<Unit> GetEnemiesFor(Unit unit) => GetEnemiesFor(unit.Faction);
 
@@ -55,16 +71,20 @@ public class EnemiesContainer
     /// The live list the enemies of a side come from, and whether only its must-destroy towers count (while any
     /// stands, zombies see only those). Walking it with that filter answers what the copying query would, without a copy.
     /// </summary>
-    private List<Unit> EnemiesOf(Faction unitFaction, out bool mustDestroyOnly)
+    private List<Unit> EnemiesOf(Faction unitFaction, out bool mustDestroyOnly) => EnemiesOf(unitFaction, out mustDestroyOnly, out _);
+
+    private List<Unit> EnemiesOf(Faction unitFaction, out bool mustDestroyOnly, out List<Transform?> hitPoints)
     {
         switch (unitFaction)
         {
             case Faction.Enemy:
                 mustDestroyOnly = false;
+                hitPoints = _allyHitPoints;
                 return _allies;
             case Faction.Player:
             case Faction.Ally:
                 mustDestroyOnly = TowersActiveCount > 0;
+                hitPoints = _enemyHitPoints;
                 return _enemies;
             default:
                 throw new NotImplementedException($"No enemies are known for faction {unitFaction}");
@@ -78,16 +98,19 @@ public class EnemiesContainer
     {
         Unit? best = null;
         var bestSqr = range * range;
-        var enemies = EnemiesOf(u.Faction, out var mustDestroyOnly);
-        foreach (var other in enemies)
+        var enemies = EnemiesOf(u.Faction, out var mustDestroyOnly, out var hitPoints);
+        var units = CollectionsMarshal.AsSpan(enemies);
+        var plain = CollectionsMarshal.AsSpan(hitPoints);
+        for (var i = 0; i < units.Length; i++)
         {
+            var other = units[i];
             if (mustDestroyOnly && !IsMustDestroy(other)) continue;
-            if (!other.IsActive || !other.IsAlive || !other.IsCanBeTarget) continue;
-            var p = other.GetClosestHitPoint(point);
+            var p = plain[i] is { } hp ? hp.Position : other.GetClosestHitPoint(point);
             var dx = point.X - p.X;
             var dz = point.Z - p.Z;
             var sqr = dx * dx + dz * dz;
-            if (sqr < bestSqr)
+            // The distance first: most units are out of reach, and only a closer one needs the eligibility reads.
+            if (sqr < bestSqr && other.IsActive && other.IsAlive && other.IsCanBeTarget)
             {
                 bestSqr = sqr;
                 best = other;
@@ -138,5 +161,10 @@ public class EnemiesContainer
         }
     }
 
-    private List<Unit> ListOf(Faction faction) => faction > Faction.Ally ? _enemies : _allies;
+    private List<Unit> ListOf(Faction faction, out List<Transform?> hitPoints)
+    {
+        var enemy = faction > Faction.Ally;
+        hitPoints = enemy ? _enemyHitPoints : _allyHitPoints;
+        return enemy ? _enemies : _allies;
+    }
 }

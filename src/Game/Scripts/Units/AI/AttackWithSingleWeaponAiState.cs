@@ -27,12 +27,18 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
     private IDisposable? _tapSubscription;
     private CancellationTokenRegistration _lifeEnd;
 
+    // The owner's kind, taken once: the per-frame update would otherwise test it (once against an interface) twice a frame.
+    private readonly ZombieUnit? _zombie;
+    private readonly IMovableUnit? _movable;
+
     public AttackWithSingleWeaponAiState(Unit e, AttackAIStateData data, Weapon w, EnemiesContainer enemiesContainer, IObjectResolver container)
         : base(e, data)
     {
         _weapon = w;
         _enemiesContainer = enemiesContainer;
-        if (e is ZombieUnit && container.TryResolve<TapTowerToSurround>(out var tap))
+        _zombie = e as ZombieUnit;
+        _movable = e as IMovableUnit;
+        if (_zombie is not null && container.TryResolve<TapTowerToSurround>(out var tap))
         {
             var skip = tap.MoveImmediatelyToSelectedTower ? 0 : 1;
             _tapSubscription = tap.SelectedTower.Skip(skip).Subscribe(tower =>
@@ -105,7 +111,7 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
         if (_speedUpDelay <= 0f) TryChangeSpeed(0f);
         base.OnUpdate();
         if (!_weapon.IsAttacking && Data.autoSelectTarget) _weapon.Attack(AnyTargetInAttackDistance);
-        if (U is ZombieUnit zombie)
+        if (_zombie is { } zombie)
         {
             if (_attackTargetInAttackDistance.Exists()) _lastTargetPos = _attackTargetInAttackDistance.Position;
             zombie.UpdateFlatBodyRotationTo(_lastTargetPos);
@@ -131,6 +137,6 @@ public class AttackWithSingleWeaponAiState : BaseUnitAiState<AttackAIStateData>,
 
     public void TryChangeSpeed(float speed)
     {
-        if (U is IMovableUnit movable) movable.Mover.MaxSpeed = speed;
+        if (_movable is not null) _movable.Mover.MaxSpeed = speed;
     }
 }
