@@ -14,7 +14,8 @@ namespace Morrowfen.Bench;
 /// crowd stays the same size; the timeline's events are taken out (a card offer would pause the game). The
 /// approach phase runs from the first spawn until the crowd has reached the towers; the fight phase follows.
 /// Reported per size and phase: the frame's median, 95th percentile and worst time, the bytes allocated a frame,
-/// the costliest sections of the frame and the sections that allocate. `MF_HORDE_SIZES=250,500` picks sizes.
+/// the costliest sections of the frame and the sections that allocate; the approach once more from the last spawn
+/// on (`approach_after_spawns`), when no pool should grow any more. `MF_HORDE_SIZES=250,500` picks sizes.
 /// </summary>
 public sealed class HordeScenario : IBenchScenario
 {
@@ -49,7 +50,7 @@ public sealed class HordeScenario : IBenchScenario
         {
             var timeline = Resources.Load<LevelTimelineConfig>("Configs/Levels/Timelines/Day1Timeline");
             timeline.Points = [];
-            timeline.Time = 100_000f;
+            timeline.Time = 3_000f; // within the hour whose clock texts the HUD makes ahead
         });
         var loop = run.Loop;
         var container = run.Container;
@@ -74,32 +75,51 @@ public sealed class HordeScenario : IBenchScenario
             }
         }
 
+        // The approach is also reported from the last spawn on: spawning grows pools, walking after it should not.
+        var afterSpawns = new FrameSections(loop);
         var times = new List<double>();
-        long bytes = 0;
+        var timesAfterSpawns = new List<double>();
+        long bytes = 0, bytesAfterSpawns = 0;
         void Phase(string name, int frames, int firstFrame)
         {
             times.Clear();
-            bytes = 0;
+            timesAfterSpawns.Clear();
+            bytes = bytesAfterSpawns = 0;
             sections.Reset();
             for (var f = 0; f < frames; f++)
             {
                 if (firstFrame + f < SpawnFrames) SpawnSome(firstFrame + f);
+                if (firstFrame + f == SpawnFrames) afterSpawns.Reset();
                 ResetHealth(registry);
                 var a = GC.GetAllocatedBytesForCurrentThread();
                 var t = Stopwatch.GetTimestamp();
                 loop.Step(Frame);
                 var elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 sections.EndFrame();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+                afterSpawns.EndFrame();
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                bytes += frameBytes;
                 times.Add(elapsed);
+                if (firstFrame == 0 && firstFrame + f >= SpawnFrames)
+                {
+                    bytesAfterSpawns += frameBytes;
+                    timesAfterSpawns.Add(elapsed);
+                }
             }
             if (!print) return;
-            times.Sort();
-            Console.WriteLine($"horde zombies={zombies} towers={Towers} phase={name} ms_median={BenchUtil.F(times[times.Count / 2])} " +
-                              $"ms_p95={BenchUtil.F(times[(int)(times.Count * 0.95)])} ms_max={BenchUtil.F(times[^1])} " +
-                              $"alloc_bytes_per_frame={BenchUtil.F(bytes / (double)frames)} zombies_standing={registry.Count(Faction.Player)}");
-            Console.WriteLine($"horde zombies={zombies} phase={name} top_sections_ms {sections.Top(5)}");
-            Console.WriteLine($"horde zombies={zombies} phase={name} allocating_sections_bytes {sections.Allocating()}");
+            Report(name, times, bytes, sections);
+            if (timesAfterSpawns.Count > 0) Report(name + "_after_spawns", timesAfterSpawns, bytesAfterSpawns, afterSpawns);
+        }
+
+        void Report(string name, List<double> frameTimes, long frameBytes, FrameSections frameSections)
+        {
+            var frames = frameTimes.Count;
+            frameTimes.Sort();
+            Console.WriteLine($"horde zombies={zombies} towers={Towers} phase={name} ms_median={BenchUtil.F(frameTimes[frames / 2])} " +
+                              $"ms_p95={BenchUtil.F(frameTimes[(int)(frames * 0.95)])} ms_max={BenchUtil.F(frameTimes[^1])} " +
+                              $"alloc_bytes_per_frame={BenchUtil.F(frameBytes / (double)frames)} zombies_standing={registry.Count(Faction.Player)}");
+            Console.WriteLine($"horde zombies={zombies} phase={name} top_sections_ms {frameSections.Top(5)}");
+            Console.WriteLine($"horde zombies={zombies} phase={name} allocating_sections_bytes {frameSections.Allocating()}");
         }
 
         Phase("approach", print ? ApproachFrames : 200, 0);

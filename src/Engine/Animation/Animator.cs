@@ -21,7 +21,10 @@ public sealed class Animator : Behaviour
     private LayerState[] _layers = Array.Empty<LayerState>();
     private Transform?[][][] _targets = Array.Empty<Transform?[][]>();
     private ITintable?[][][] _tints = Array.Empty<ITintable?[][]>();
-    private readonly Dictionary<string, Action<string>?> _receivers = new(StringComparer.Ordinal);
+    // Event receivers by function name, with the component bound. They outlive a controller swap (they belong to
+    // the object's components, and a pooled unit swaps controllers at every life); names without a receiver and
+    // receivers whose component is gone are looked up again after a swap.
+    private readonly Dictionary<string, (Component? owner, Action<string>? call)> _receivers = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warnedParameters = new();
     private int _version;
     internal int SystemIndex = -1;
@@ -209,7 +212,8 @@ public sealed class Animator : Behaviour
         var oldInts = _ints;
         var oldLayers = _layers;
         _version++;
-        _receivers.Clear();
+        foreach (var (function, bound) in _receivers)
+            if (bound.call is null || bound.owner is null || bound.owner.IsDestroyed) _receivers.Remove(function);
         _warnedParameters.Clear();
         CompiledController? c = null;
         if (controller is not null)
@@ -257,6 +261,24 @@ public sealed class Animator : Behaviour
             }
         }
         ResolveTargets(c);
+        BindReceivers(c);
+    }
+
+    // The receivers of the clips' events are looked up with the controller (when a body is made or swaps its
+    // controller), not at each event's first firing inside a frame. Only found ones are kept: a name without a
+    // receiver is looked up (and warned about) when it fires, as components may still come.
+    private void BindReceivers(CompiledController c)
+    {
+        foreach (var clip in c.Clips)
+        {
+            if (clip is null) continue;
+            foreach (var e in clip.events)
+            {
+                if (string.IsNullOrEmpty(e.function) || _receivers.ContainsKey(e.function)) continue;
+                var bound = FindReceiver(e.function);
+                if (bound.call is not null) _receivers[e.function] = bound;
+            }
+        }
     }
 
     private void ResetToDefaults()
@@ -515,19 +537,19 @@ public sealed class Animator : Behaviour
     private void Fire(AnimationClip clip, AnimationEvent e)
     {
         if (string.IsNullOrEmpty(e.function)) return;
-        if (!_receivers.TryGetValue(e.function, out var receiver))
+        if (!_receivers.TryGetValue(e.function, out var bound))
         {
-            receiver = FindReceiver(e.function);
-            _receivers[e.function] = receiver;
-            if (receiver is null)
+            bound = FindReceiver(e.function);
+            _receivers[e.function] = bound;
+            if (bound.call is null)
                 Log.Warning($"Animation event '{e.function}' of clip '{clip.Name}' on '{Name}' has no receiver: no component of the object has a method of that name.");
         }
-        if (receiver is null) return;
+        if (bound.call is not { } receiver) return;
         try { receiver(e.argument ?? ""); }
         catch (Exception ex) when (!GameLoop.Current.Strict) { Log.Exception(ex, this); }
     }
 
-    private Action<string>? FindReceiver(string function)
+    private (Component? owner, Action<string>? call) FindReceiver(string function)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var comp in SceneObject.Components)
@@ -537,16 +559,16 @@ public sealed class Animator : Behaviour
             {
                 var withArg = type.GetMethod(function, flags | BindingFlags.DeclaredOnly, null, new[] { typeof(string) }, null);
                 if (withArg is not null && withArg.ReturnType == typeof(void))
-                    return withArg.CreateDelegate<Action<string>>(comp);
+                    return (comp, withArg.CreateDelegate<Action<string>>(comp));
                 var noArg = type.GetMethod(function, flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
                 if (noArg is not null && noArg.ReturnType == typeof(void))
                 {
                     var call = noArg.CreateDelegate<Action>(comp);
-                    return _ => call();
+                    return (comp, _ => call());
                 }
             }
         }
-        return null;
+        return (null, null);
     }
 
     private void ApplyTracks(int l)

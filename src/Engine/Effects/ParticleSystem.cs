@@ -98,10 +98,22 @@ public sealed class ParticleSystem : Behaviour, ISlotted
             action(this);
             return;
         }
-        var list = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(list, includeInactive: false);
-        foreach (var p in list) action(p);
+        // Lists are lent from a small stack, not made per call: an effect played at every hit makes no garbage.
+        var list = s_lists.Count > 0 ? s_lists.Pop() : new List<ParticleSystem>();
+        try
+        {
+            SceneObject.GetComponentsInChildren(list, includeInactive: false);
+            foreach (var p in list) action(p);
+        }
+        finally
+        {
+            list.Clear();
+            s_lists.Push(list);
+        }
     }
+
+    [ThreadStatic] private static Stack<List<ParticleSystem>>? t_lists;
+    private static Stack<List<ParticleSystem>> s_lists => t_lists ??= new Stack<List<ParticleSystem>>();
 
     private void PlaySelf()
     {

@@ -241,26 +241,64 @@ public sealed class WorldIndicationTests : IDisposable
     [Fact]
     public void Tower_bar_snaps_out_when_hidden_and_slides_in_over_its_time()
     {
-        var tower = Unit(Faction.Enemy, "Tower");
+        var bar = TowerBar(animTime: 0.5f, animateOnDisable: false);
+        Assert.Equal(0f, bar.hpView!.LocalScale.X);
+        bar.SetActive();
+        _t.Steps(15, 0.02f);
+        Assert.InRange(bar.hpHolder!.LocalPosition.X, 1.0f, 1.4f);
+        _t.Steps(15, 0.02f);
+        Assert.Equal(2f, bar.hpHolder!.LocalPosition.X, 3);
+        Assert.Equal(1f, bar.hpView!.LocalScale.X, 3);
+        bar.MakeVisible(false);
+        Assert.Equal(0f, bar.hpHolder!.LocalPosition.X);
+        Assert.Equal(0f, bar.hpView!.LocalScale.X);
+    }
+
+    [Fact]
+    public void Tower_bar_shown_and_hidden_again_slides_to_each_new_end_with_the_one_slide_it_made()
+    {
+        var bar = TowerBar(animTime: 0.2f, animateOnDisable: true);
+        bar.SetActive();
+        _t.Steps(15, 0.02f);
+        Assert.Equal(2f, bar.hpHolder!.LocalPosition.X, 3);
+
+        for (var cycle = 0; cycle < 3; cycle++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bar.MakeVisible(false);
+            var hideBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _t.Steps(5, 0.02f);
+            // Half way out, from where it stood.
+            Assert.Equal(1f, bar.hpHolder!.LocalPosition.X, 3);
+            Assert.Equal(0.5f, bar.hpView!.LocalScale.X, 3);
+            // Shown again before the slide out ended: that slide jumps to its end first, then the bar slides in.
+            before = GC.GetAllocatedBytesForCurrentThread();
+            bar.SetActive();
+            var showBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0f, bar.hpHolder!.LocalPosition.X, 3);
+            _t.Steps(5, 0.02f);
+            Assert.Equal(1f, bar.hpHolder!.LocalPosition.X, 3);
+            Assert.Equal(0.5f, bar.hpView!.LocalScale.X, 3);
+            _t.Steps(10, 0.02f);
+            Assert.Equal(2f, bar.hpHolder!.LocalPosition.X, 3);
+            Assert.Equal(1f, bar.hpView!.LocalScale.X, 3);
+            Assert.True(hideBytes == 0 && showBytes == 0, $"cycle {cycle}: hiding made {hideBytes} bytes, showing {showBytes}");
+        }
+    }
+
+    private TowerHealthBar TowerBar(float animTime, bool animateOnDisable)
+    {
         var o = new SceneObject("TowerBar");
         o.SetActive(false);
         var bar = o.AddComponent<TowerHealthBar>();
-        bar._unit = tower;
+        bar._unit = Unit(Faction.Enemy, "Tower");
         bar.hpView = new SceneObject("View").Transform;
         bar.hpHolder = new SceneObject("Holder").Transform;
         bar.targetOx = 2f;
-        bar.animTime = 0.5f;
+        bar.animTime = animTime;
         bar.ease = Ease.Linear;
+        bar.animateOnDisable = animateOnDisable;
         o.SetActive(true);
-        Assert.Equal(0f, bar.hpView.LocalScale.X);
-        bar.SetActive();
-        _t.Steps(15, 0.02f);
-        Assert.InRange(bar.hpHolder.LocalPosition.X, 1.0f, 1.4f);
-        _t.Steps(15, 0.02f);
-        Assert.Equal(2f, bar.hpHolder.LocalPosition.X, 3);
-        Assert.Equal(1f, bar.hpView.LocalScale.X, 3);
-        bar.MakeVisible(false);
-        Assert.Equal(0f, bar.hpHolder.LocalPosition.X);
-        Assert.Equal(0f, bar.hpView.LocalScale.X);
+        return bar;
     }
 }

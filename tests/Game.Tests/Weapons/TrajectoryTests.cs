@@ -200,4 +200,56 @@ public sealed class TrajectoryTests : IDisposable
             Log.MessageLogged -= OnLog;
         }
     }
+
+    public static TheoryData<string> ReusedShapes => new() { "spiral", "sinusoid", "boomerang" };
+
+    // A shape restarted for a new flight flies exactly as a new one would, and the last flight's listener is gone.
+    [Theory]
+    [MemberData(nameof(ReusedShapes))]
+    public void A_restarted_shape_flies_the_new_flight_as_a_new_one_and_keeps_no_old_listener(string kind)
+    {
+        var spiral = new SpiralTrajectoryData
+        {
+            Orientation = Orientation.Horizontal, MinRadius = new Optional<float>(0.5f, true), MaxRadius = 3f, RadiusIncreaseDelta = 0.2f,
+            ShouldHaveRadiusLimit = true, EndTrajectoryWhenMaxRadiusReached = true,
+        };
+        var wave = new SinusoidalTrajectoryData { Amplitude = 1.5f, Frequency = 4f };
+        var loop = new BoomerangTrajectoryData { Radius = 3f, RotationSpeed = 2f };
+        TrajectoryBehaviour Make(Transform body) => kind switch
+        {
+            "spiral" => new SpiralTrajectoryBehaviour(body, body, spiral, null, EquipType.MainWeapon),
+            "sinusoid" => new SinusoidalTrajectoryBehaviour(body, wave, null, EquipType.MainWeapon),
+            _ => new BoomerangTrajectoryBehaviour(body, loop, null, EquipType.MainWeapon),
+        };
+        TrajectoryBehaviour Restart(TrajectoryBehaviour shape, Transform body) => shape switch
+        {
+            SpiralTrajectoryBehaviour s => s.Restart(body, body, spiral, null, EquipType.MainWeapon),
+            SinusoidalTrajectoryBehaviour s => s.Restart(body, wave, null, EquipType.MainWeapon),
+            BoomerangTrajectoryBehaviour b => b.Restart(body, loop, null, EquipType.MainWeapon),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+        };
+
+        var firstBody = Body(new Vector3(5f, 2f, 5f), EngineMath.Euler(0f, 120f, 0f));
+        var reused = Make(firstBody);
+        var oldListenerCalls = 0;
+        reused.OnTrajectoryEnded += () => oldListenerCalls++;
+        for (var i = 0; i < 40; i++) Step(reused, 0.3f);
+
+        var start = new Vector3(-1f, 1.5f, 2f);
+        var rotation = EngineMath.Euler(0f, -35f, 0f);
+        var again = Body(start, rotation);
+        var fresh = Body(start, rotation);
+        Assert.Same(reused, Restart(reused, again));
+        var made = Make(fresh);
+        for (var i = 0; i < 60; i++)
+        {
+            var goesOn = Step(reused, 0.3f);
+            Assert.Equal(Step(made, 0.3f), goesOn);
+            if (!goesOn) break;
+            Assert.True(Vector3.Distance(again.Position, fresh.Position) < 1e-5f, $"step {i}: {again.Position} against {fresh.Position}");
+        }
+        oldListenerCalls = 0;
+        reused.ForceStop();
+        Assert.Equal(0, oldListenerCalls);
+    }
 }

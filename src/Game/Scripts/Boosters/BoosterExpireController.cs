@@ -21,6 +21,13 @@ public class BoosterExpireController
     private bool TrackTimer => _timeLeft.Enabled;
     private bool TrackUsages => _usageCount.Enabled;
 
+    /// <summary>Tracks nothing again, as a new controller.</summary>
+    public void Reset()
+    {
+        _timeLeft = default;
+        _usageCount = default;
+    }
+
     public void AddTime(float time)
     {
         if (time <= 0f) return;

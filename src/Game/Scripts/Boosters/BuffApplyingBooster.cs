@@ -18,10 +18,15 @@ public class BuffApplyingBooster : UnitBoosterEffect<BuffApplyingBoosterData>
     private bool _onDealCritical;
     private CancellationTokenRegistration _lifeEnd;
     private bool _stopped;
+    // The handlers are made once: leaving the unit's events at its death makes no new delegate.
+    private readonly Action<DamageParams> _onHit;
+    private readonly Action<DamageParams> _onCriticalHit;
 
     public BuffApplyingBooster(BuffApplyingBoosterData effectData, Unit unit, EquipType sourceSlot) : base(effectData, unit, sourceSlot)
     {
         Info = new AppliedEffectInfo(effectData, static () => -1f, static () => -1, static () => 1f, sourceSlot, RarityType.None);
+        _onHit = OnHit;
+        _onCriticalHit = OnCriticalHit;
     }
 
     public override AppliedEffectInfo Info { get; set; }
@@ -31,7 +36,7 @@ public class BuffApplyingBooster : UnitBoosterEffect<BuffApplyingBoosterData>
         switch (EffectData.Trigger)
         {
             case BoosterApplicationTrigger.Attack:
-                owner.OnDealDamage += OnHit;
+                owner.OnDealDamage += _onHit;
                 _onDealDamage = true;
                 break;
             case BoosterApplicationTrigger.GetHit:
@@ -40,7 +45,7 @@ public class BuffApplyingBooster : UnitBoosterEffect<BuffApplyingBoosterData>
                 else HookHealthLater(owner).Forget();
                 break;
             case BoosterApplicationTrigger.CritAttack:
-                owner.OnDealDamage += OnCriticalHit;
+                owner.OnDealDamage += _onCriticalHit;
                 _onDealCritical = true;
                 break;
             default:
@@ -61,18 +66,18 @@ public class BuffApplyingBooster : UnitBoosterEffect<BuffApplyingBoosterData>
 
     private void Unsubscribe()
     {
-        if (_onDealDamage) Unit.OnDealDamage -= OnHit;
-        if (_onDealCritical) Unit.OnDealDamage -= OnCriticalHit;
+        if (_onDealDamage) Unit.OnDealDamage -= _onHit;
+        if (_onDealCritical) Unit.OnDealDamage -= _onCriticalHit;
         _onDealDamage = _onDealCritical = false;
-        if (_subscribedHealth is not null) _subscribedHealth.OnTakeDamage -= OnHit;
+        if (_subscribedHealth is not null) _subscribedHealth.OnTakeDamage -= _onHit;
         _subscribedHealth = null;
     }
 
     private void SubscribeHealth(Health health)
     {
-        if (_subscribedHealth is not null) _subscribedHealth.OnTakeDamage -= OnHit;
+        if (_subscribedHealth is not null) _subscribedHealth.OnTakeDamage -= _onHit;
         _subscribedHealth = health;
-        health.OnTakeDamage += OnHit;
+        health.OnTakeDamage += _onHit;
     }
 
     private async ValueTask HookHealthLater(Unit owner)

@@ -30,6 +30,19 @@ public class ParamModifyBooster : UnitBoosterEffect<ParamModifyBoosterData>, IMo
 
     public override AppliedEffectInfo Info { get; set; }
 
+    /// <summary>
+    /// Makes a removed effect new again for the same asset, unit and slot, with <paramref name="stackCount"/> stacks:
+    /// no time, usages or visual carried over (Stop released the visual).
+    /// </summary>
+    internal void Renew(float stackCount)
+    {
+        _expireController.Reset();
+        _visualLifeEnd.Dispose();
+        _visualLifeEnd = default;
+        _whileAppliedEffect = null;
+        StackCount = stackCount;
+    }
+
     public float StackCount { get; private set; }
 
     public ParamType ParameterType => EffectData.ParameterType;

@@ -18,10 +18,42 @@ public abstract class Unit : Behaviour
     /// <summary>Read by the attack state to speed a unit up.</summary>
     public const float SpeedMultiplierValue = 5f;
 
-    // Each event starts with an empty handler so raising never needs a listener check.
-    public event Action<Unit> OnDead = static _ => { };
-    public event Action<Unit> OnSpawn = static _ => { };
-    public event Action<DamageParams> OnDealDamage = static _ => { };
+    // Death and spawn listeners come and go with every life of a pooled unit: kept in lists that make no garbage.
+    private readonly Utils.HandlerList<Unit> _onDead = new(8);
+    private readonly Utils.HandlerList<Unit> _onSpawn = new();
+
+    public event Action<Unit> OnDead { add => _onDead.Add(value); remove => _onDead.Remove(value); }
+    public event Action<Unit> OnSpawn { add => _onSpawn.Add(value); remove => _onSpawn.Remove(value); }
+
+    // One registration on the destroy token per body, made at its first initialisation (or first listener), that
+    // raises the listeners of the moment: those who come and go per life (a tower's surround) register nothing.
+    private readonly Utils.HandlerList<Unit> _onDestroyed = new(4);
+    private bool _destroyWatched;
+
+    /// <summary>Raised when the unit's object is destroyed (its destroy token is cancelled).</summary>
+    public event Action<Unit> Destroyed
+    {
+        add
+        {
+            WatchDestroy();
+            _onDestroyed.Add(value);
+        }
+        remove => _onDestroyed.Remove(value);
+    }
+
+    protected void WatchDestroy()
+    {
+        if (_destroyWatched) return;
+        _destroyWatched = true;
+        DestroyCancellationToken.Register(static s =>
+        {
+            var unit = (Unit)s!;
+            unit._onDestroyed.Invoke(unit);
+        }, this);
+    }
+    private readonly Utils.HandlerList<DamageParams> _onDealDamage = new();
+
+    public event Action<DamageParams> OnDealDamage { add => _onDealDamage.Add(value); remove => _onDealDamage.Remove(value); }
 
     /// <summary>Lives from initialisation to death (or destruction); ends asynchronous work bound to the unit's life.</summary>
     public CancellationTokenSource? AliveCts;
@@ -81,12 +113,12 @@ public abstract class Unit : Behaviour
 
     public virtual void OverrideAiDataExternal(FSMDataObject? newAiData) { }
 
-    public void InvokeDeath() => OnDead(this);
+    public void InvokeDeath() => _onDead.Invoke(this);
 
-    public void InvokeSpawned() => OnSpawn(this);
+    public void InvokeSpawned() => _onSpawn.Invoke(this);
 
     /// <summary>Called on the hit's source unit.</summary>
-    public void InvokeDamageReceived(DamageParams p) => OnDealDamage(p);
+    public void InvokeDamageReceived(DamageParams p) => _onDealDamage.Invoke(p);
 
     /// <summary>Kills the unit through the whole damage path (the lost level ends its zombies so).</summary>
     public void AutoKill()

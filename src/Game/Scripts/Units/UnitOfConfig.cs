@@ -102,6 +102,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         IsInitialized = false;
         Config = unitConfig;
         _effectsHolder = new UnitBoosterEffectsHolder(this, ObjectResolver is { } r ? new ResolverServices(r) : null);
+        WatchDestroy();
         if (AliveCts is null)
         {
             // Death or destruction, whichever comes first, ends the unit's asynchronous work.
@@ -112,7 +113,7 @@ public abstract class Unit<TUnitConfig> : Unit where TUnitConfig : UnitConfig
         {
             foreach (var (data, stackCount) in boosters) AddEffect(data, stackCount, EquipType.None);
         }
-        Parameters = new UnitParameters(unitConfig.Characteristics, unitConfig.MainWeapon, _effectsHolder);
+        Parameters = new UnitParameters(unitConfig.Characteristics, unitConfig.MainWeapon, _effectsHolder, _parameters);
         if (unitCollider is not null) unitCollider.Enabled = true;
         MainWeapon = SetUpWeapon(unitConfig);
         SetUpHealth(Parameters.MaxHealth);

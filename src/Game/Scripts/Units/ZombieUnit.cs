@@ -61,8 +61,8 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
                 unitEffectPlayer?.PlaySpawnEffect(ObjectPool);
             });
         }
-        _sub?.Dispose();
-        _sub = _levelFinished?.Subscribe(OnLevelFinished);
+        // Once per body, not per life: a pooled zombie's every death and spawn would copy the broker's list.
+        _sub ??= _levelFinished?.Subscribe(OnLevelFinished);
     }
 
     protected override void OnInitialize()
@@ -122,7 +122,7 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
 
     private void OnLevelFinished(LevelFinished m)
     {
-        if (!m.Success) return;
+        if (!m.Success || !IsAlive) return;
         if (mover is not null) mover.SimulateMovement = false;
         if (animator is ZombieUnitAnimator zombie) PlayWinLater(zombie).Forget();
     }
@@ -136,8 +136,6 @@ public class ZombieUnit : Unit<ZombieUnitConfig>, IMovableUnit
 
     protected override void Die()
     {
-        _sub?.Dispose();
-        _sub = null;
         base.Die();
         if (unitCollider is not null) unitCollider.Enabled = false;
         if (mover is not null)

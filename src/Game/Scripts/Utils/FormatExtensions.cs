@@ -67,6 +67,22 @@ public static partial class FormatExtensions
             return sign + plain;
         }
 
+        var count = ThousandsSteps(ref a);
+        string number;
+        if (a >= 100f) number = a.ToString(omitDecimal ? "###" : "###.0", Inv);
+        else if (a >= 10f) number = omitDecimal ? MathF.Truncate(a).ToString("##", Inv) : a.ToString("##.0", Inv);
+        else if (a >= 1f) number = omitDecimal ? MathF.Truncate(a).ToString("#", Inv) : a.ToString("#.0#", Inv);
+        else number = omitDecimal ? "0" : a.ToString(Inv);
+
+        return sign + number + ToAbbrInK(count);
+    }
+
+    /// <summary>
+    /// Divides a magnitude into thousands steps as the short form shows it (three digits at most, rounded); answers
+    /// the steps ("K" is one). Shared by views that keep the short forms they made.
+    /// </summary>
+    public static int ThousandsSteps(ref float a)
+    {
         var count = 0;
         while (a >= 1000f)
         {
@@ -82,14 +98,7 @@ public static partial class FormatExtensions
                 count++;
             }
         }
-
-        string number;
-        if (a >= 100f) number = a.ToString(omitDecimal ? "###" : "###.0", Inv);
-        else if (a >= 10f) number = omitDecimal ? MathF.Truncate(a).ToString("##", Inv) : a.ToString("##.0", Inv);
-        else if (a >= 1f) number = omitDecimal ? MathF.Truncate(a).ToString("#", Inv) : a.ToString("#.0#", Inv);
-        else number = omitDecimal ? "0" : a.ToString(Inv);
-
-        return sign + number + ToAbbrInK(count);
+        return count;
     }
 
     /// <summary>Both numbers in the same form: if either needs the short form, both get it.</summary>

@@ -3,11 +3,13 @@ namespace Utils;
 /// <summary>
 /// The texts a view shows for a whole number (a clock's second, a count), made ahead in one go so that a value
 /// set every frame shows its next number without making a new text. Numbers beyond <c>max</c> (or below 0) are
-/// formatted when asked.
+/// formatted when they change: the last one is kept.
 /// </summary>
 public sealed class IndexedTexts(Func<int, string> format, int max)
 {
     private string[] _texts = [];
+    private int _outsideValue;
+    private string? _outsideText;
 
     /// <summary>Makes the texts of 0 .. <paramref name="upTo"/> now (at most up to the table's maximum).</summary>
     public void Prepare(int upTo)
@@ -22,7 +24,15 @@ public sealed class IndexedTexts(Func<int, string> format, int max)
 
     public string Get(int value)
     {
-        if (value < 0 || value > max) return format(value);
+        if (value < 0 || value > max)
+        {
+            if (_outsideText is null || _outsideValue != value)
+            {
+                _outsideText = format(value);
+                _outsideValue = value;
+            }
+            return _outsideText;
+        }
         if (value >= _texts.Length) Prepare(value);
         return _texts[value];
     }

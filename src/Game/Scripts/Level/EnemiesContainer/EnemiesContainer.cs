@@ -21,9 +21,14 @@ public class EnemiesContainer
     /// <summary>The number of towers that must be destroyed, as counted when the level's towers were registered.</summary>
     public int TowersCountAtLevel { get; set; }
 
+    // The death listener is made once: a method group would make a new delegate at every add and every removal.
+    private readonly Action<Unit> _remove;
+
+    public EnemiesContainer() => _remove = Remove;
+
     public void Add(Unit unit)
     {
-        unit.OnDead += Remove;
+        unit.OnDead += _remove;
         var list = ListOf(unit.Faction, out var hitPoints);
         if (list.Contains(unit)) return;
         list.Add(unit);
@@ -32,7 +37,7 @@ public class EnemiesContainer
 
     public void Remove(Unit unit)
     {
-        unit.OnDead -= Remove;
+        unit.OnDead -= _remove;
         var list = ListOf(unit.Faction, out var hitPoints);
         var i = list.IndexOf(unit);
         if (i < 0) return;

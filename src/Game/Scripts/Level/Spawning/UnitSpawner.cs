@@ -99,23 +99,27 @@ public class UnitSpawner
             unit.Initialise(zombie, _effects);
             _enemiesContainer.Add(unit);
             var animator = unit.Animator;
-            void OnDeathAnimation()
+            // Both listeners are made here, once: turning a local function into a delegate again at its removal
+            // would make garbage in the frame of the death.
+            Action onDeathAnimation = null!;
+            Action<Unit> onDead = null!;
+            onDeathAnimation = () =>
             {
-                animator.OnDeathAnimationEventInvoked -= OnDeathAnimation;
-                unit.OnDead -= OnDead;
+                animator.OnDeathAnimationEventInvoked -= onDeathAnimation;
+                unit.OnDead -= onDead;
                 _pool.Release(unit);
-            }
-            void OnDead(Unit _)
+            };
+            onDead = _ =>
             {
-                unit.OnDead -= OnDead;
+                unit.OnDead -= onDead;
                 if (unit.Health is not { DiedBrutally: true }) return;
                 // A brutal death plays no death animation, so its event never comes: the burst body goes back
                 // to the pool on the next frame, once the killing hit has finished with it.
-                animator.OnDeathAnimationEventInvoked -= OnDeathAnimation;
+                animator.OnDeathAnimationEventInvoked -= onDeathAnimation;
                 ReleaseNextFrame(unit).Forget();
-            }
-            animator.OnDeathAnimationEventInvoked += OnDeathAnimation;
-            unit.OnDead += OnDead;
+            };
+            animator.OnDeathAnimationEventInvoked += onDeathAnimation;
+            unit.OnDead += onDead;
             _effects.Clear();
         }
     }

@@ -17,7 +17,9 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
 
     private readonly EnemiesContainer _enemiesContainer;
     private readonly ZombieUnit _unit;
-    private readonly List<Unit> _enemies = new();
+    // One scratch list for every state on the thread (read at once, never kept): a state made for each new
+    // life would otherwise grow a list of its own inside the frame of its first search.
+    [ThreadStatic] private static List<Unit>? t_enemies;
     private TowerUnit? _target;
     private float _updateDistTimer;
     private bool _canExit;
@@ -130,7 +132,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
         Unit? best = null;
         var bestDistance = float.MaxValue;
         var from = U.Position;
-        var enemies = _enemiesContainer.GetEnemiesFor(U.Faction, _enemies);
+        var enemies = _enemiesContainer.GetEnemiesFor(U.Faction, t_enemies ??= new List<Unit>());
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
@@ -144,6 +146,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
                 best = enemy;
             }
         }
+        enemies.Clear();
         return best as TowerUnit;
     }
 }

@@ -33,7 +33,12 @@ public class JumpAnimation : Behaviour
         _isDropping = false;
     }
 
-    protected override void Awake() => _followerEntity = GetComponent<NavAgent>();
+    protected override void Awake()
+    {
+        _followerEntity = GetComponent<NavAgent>();
+        // Made with the body, not at its first jump inside a fight frame.
+        _ = DestroyCancellationToken;
+    }
 
     private Transform Body => _followerEntity?.Transform ?? Transform;
 

@@ -95,7 +95,11 @@ public abstract class BoosterEffectsHolder : IParamsModifier
         if (index >= Effects.Count || !ReferenceEquals(Effects[index], effect)) index = Effects.IndexOf(effect);
         if (index >= 0) Effects.RemoveAt(index);
         CheckIfShouldRecalculateParams(effect);
+        OnRemoved(effect);
     }
+
+    /// <summary>Called once an effect is out of the list and stopped.</summary>
+    protected virtual void OnRemoved(BoosterEffect effect) { }
 
     /// <summary>
     /// The modifier formula: value = (base + ΣAbs) × (1 + ΣPctStack) × Π(1 + Pct) ÷ Π(1 + InversePlus).

@@ -92,7 +92,8 @@ public class UnitBoosterEffectsHolder : BoosterEffectsHolder
                     }
                     stackCount = MathF.Min(stackCount, room);
                 }
-                effectToAdd = new ParamModifyBooster(data, _unit, stackCount, slot, ObjectResolver?.GetService(typeof(ObjectPool)) as ObjectPool);
+                effectToAdd = TakeSpare(data, slot, stackCount) ??
+                              new ParamModifyBooster(data, _unit, stackCount, slot, ObjectResolver?.GetService(typeof(ObjectPool)) as ObjectPool);
                 return true;
             case AutoReviveBoosterWithChanceData revive:
                 if (TryReactivateBoostersOfType<AutoReviveBoosterWithChance, AutoReviveBoosterWithChanceData>(revive, slot, out var held2))
@@ -138,5 +139,28 @@ public class UnitBoosterEffectsHolder : BoosterEffectsHolder
             if (ReferenceEquals(effect.Info.Data, data)) sum += effect.Info.StackCount();
         }
         return sum;
+    }
+
+    // Effects of an asset that run out and come back all fight long (a bite's slow on a tower) are renewed, not made
+    // again: a removed one waits here, taken by nobody else, for the next of the same asset and slot.
+    private const int MaxSpares = 8;
+    private readonly List<ParamModifyBooster> _spares = new(MaxSpares);
+
+    protected override void OnRemoved(BoosterEffect effect)
+    {
+        if (effect is ParamModifyBooster p && _spares.Count < MaxSpares && !_spares.Contains(p)) _spares.Add(p);
+    }
+
+    private ParamModifyBooster? TakeSpare(ParamModifyBoosterData data, EquipType slot, float stackCount)
+    {
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            var spare = _spares[i];
+            if (!ReferenceEquals(spare.EffectData, data) || spare.SourceSlot != slot) continue;
+            _spares.RemoveAt(i);
+            spare.Renew(stackCount);
+            return spare;
+        }
+        return null;
     }
 }

@@ -25,12 +25,23 @@ public class UnitParameters
     private int _stamp;
     private Kept _moveSpeed = Kept.None, _attackDistance = Kept.None;
 
-    public UnitParameters(UnitCharacteristics unitCharacteristics, BaseWeaponCharacteristics? weaponCharacteristics, IParamsModifier effects)
+    /// <param name="previous">the parameters of the body's last life: their cache room is taken over empty (the
+    /// old parameters, still read by shots in flight, start a room of their own), so a pooled body's new life
+    /// fills its cache without making garbage</param>
+    public UnitParameters(UnitCharacteristics unitCharacteristics, BaseWeaponCharacteristics? weaponCharacteristics, IParamsModifier effects,
+        UnitParameters? previous = null)
     {
         UnitCharacteristics = unitCharacteristics;
         _mainWeapon = weaponCharacteristics;
         _effects = effects;
         _effects.OnParamAffected += RemoveFromCache;
+        if (previous is null || previous._paramCache.Length != _paramCache.Length) return;
+        for (var i = 0; i < _paramCache.Length; i++)
+        {
+            _paramCache[i] = previous._paramCache[i];
+            _paramCache[i].Count = 0;
+            previous._paramCache[i] = default;
+        }
     }
 
     /// <summary>Never below 1: health divides by it.</summary>

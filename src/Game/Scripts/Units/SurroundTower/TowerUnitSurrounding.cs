@@ -22,7 +22,6 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     private readonly Dictionary<Unit, TowerSurroundRowPoint> _held = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, List<TowerSurroundRowPoint>> _cells = new();
     private readonly Action<Unit> _onDead;
-    private readonly Action<object?> _onDestroyed;
     private TowerSurroundAreaLogic? _surroundAreaLogic;
     private float _actualRadius;
     private int _maxPointsPerRow = 1;
@@ -36,7 +35,6 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
     public TowerUnitSurrounding()
     {
         _onDead = UnitOnDead;
-        _onDestroyed = state => UnitOnDead((Unit)state!);
     }
 
     public TowerSurroundSettings Settings { get => settings; set => settings = value; }
@@ -104,7 +102,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             {
                 if (row.Holders[k] is not { } holder) continue;
                 holder.OnDead -= _onDead;
-                row.Destroyed[k].Dispose();
+                holder.Destroyed -= _onDead;
             }
         _rows.Clear();
         _held.Clear();
@@ -129,7 +127,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         CellAt(position.X, position.Z, create: true)!.Add(point);
         _maxHolderSize = MathF.Max(_maxHolderSize, unit.Size);
         unit.OnDead += _onDead;
-        row.Destroyed[point.PointIndex] = unit.DestroyCancellationToken.Register(_onDestroyed, unit);
+        unit.Destroyed += _onDead;
     }
 
     // A holder's point goes back to the free ones; rows near it may seat someone again.
@@ -139,8 +137,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         var row = _rows[point.RowIndex];
         row.Holders[point.PointIndex] = null;
         row.Held--;
-        row.Destroyed[point.PointIndex].Dispose();
-        row.Destroyed[point.PointIndex] = default;
+        unit.Destroyed -= _onDead;
         var position = row.Positions[point.PointIndex];
         var cell = CellAt(position.X, position.Z, create: false)!;
         var i = cell.IndexOf(point);
@@ -180,7 +177,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             if (row.Distance > attackDistance || IsRowFull(row)) continue;
             var i = FindFreeIndex(row, unitPosition, unitSize, ignoreCollision);
             if (i != -1) return new TowerSurroundRowPoint(r, i);
-            if (row.OpenIndices.Count < _maxPointsPerRow)
+            if (row.OpenCount < _maxPointsPerRow)
             {
                 OpenNextBatch(row);
                 i = FindFreeIndex(row, unitPosition, unitSize, ignoreCollision);
@@ -266,7 +263,7 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         {
             if (k % _fillCount != row.FillStep) continue;
             var position = logic.CalculatePoint(k, _maxPointsPerRow, distance, chess);
-            row.OpenIndices[k] = position;
+            if (!row.Open[k]) row.OpenCount++;
             row.Positions[k] = position;
             row.Open[k] = true;
             var flat = FlatDistance(position);
@@ -310,11 +307,13 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
             Positions = new Vector3[capacity];
             Open = new bool[capacity];
             Holders = new Unit?[capacity];
-            Destroyed = new CancellationTokenRegistration[capacity];
+            OpenIndices = new OpenPoints(this);
         }
 
-        /// <summary>Opened points by index, with their world positions.</summary>
-        public SortedDictionary<int, Vector3> OpenIndices { get; } = new();
+        /// <summary>Opened points by index (ascending), with their world positions: a view of the row, made with it.</summary>
+        public IReadOnlyDictionary<int, Vector3> OpenIndices { get; }
+
+        internal int OpenCount { get; set; }
 
         public int FillStep { get; set; }
 
@@ -324,11 +323,10 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
         /// <summary>The ordinal among rows of the same reach (not the position in the row list).</summary>
         public int RowIndex { get; }
 
-        // By point index: position, opened, holder and the holder's destroy subscription.
+        // By point index: position, opened and holder.
         internal Vector3[] Positions { get; }
         internal bool[] Open { get; }
         internal Unit?[] Holders { get; }
-        internal CancellationTokenRegistration[] Destroyed { get; }
 
         /// <summary>Points with a holder (living or not).</summary>
         internal int Held { get; set; }
@@ -339,6 +337,48 @@ public sealed class TowerUnitSurrounding : Behaviour, ITowerSurrounding
 
         /// <summary>The narrowest unit this row was found to have no free, clear point for; infinity when unknown.</summary>
         internal float BlockedFrom { get; set; } = float.PositiveInfinity;
+    }
+
+    private sealed class OpenPoints(TowerSurroundRow row) : IReadOnlyDictionary<int, Vector3>
+    {
+        public int Count => row.OpenCount;
+
+        public Vector3 this[int key] => TryGetValue(key, out var v) ? v : throw new KeyNotFoundException($"Point {key} is not open.");
+
+        public IEnumerable<int> Keys
+        {
+            get
+            {
+                for (var k = 0; k < row.Open.Length; k++)
+                    if (row.Open[k]) yield return k;
+            }
+        }
+
+        public IEnumerable<Vector3> Values
+        {
+            get
+            {
+                for (var k = 0; k < row.Open.Length; k++)
+                    if (row.Open[k]) yield return row.Positions[k];
+            }
+        }
+
+        public bool ContainsKey(int key) => key >= 0 && key < row.Open.Length && row.Open[key];
+
+        public bool TryGetValue(int key, out Vector3 value)
+        {
+            var open = ContainsKey(key);
+            value = open ? row.Positions[key] : default;
+            return open;
+        }
+
+        public IEnumerator<KeyValuePair<int, Vector3>> GetEnumerator()
+        {
+            for (var k = 0; k < row.Open.Length; k++)
+                if (row.Open[k]) yield return new KeyValuePair<int, Vector3>(k, row.Positions[k]);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>A point key: the row's position in the row list, then the point index.</summary>

@@ -191,7 +191,8 @@ public class Weapon : Behaviour, IWeapon
         delayTime = 1f / speed;
         while (delayTime > 0f)
         {
-            await Async.Yield(token);
+            // A death in the reload ends the routine as the cancellation would, without an exception made for it.
+            if (await Async.Yield(token).SuppressCancellationThrow()) return;
             delayTime -= Time.DeltaTime;
         }
         IsReloading = false;

@@ -17,6 +17,11 @@ public class TowerHealthBar : LocationHealthBar
     public Renderer? healthBoostedRender;
 
     private Sequence? _s;
+    // The slide is made once and restarted towards the new ends: a bar shown and hidden all fight makes no garbage.
+    private Sequence? _slide;
+    private Tweener<float>? _slideX;
+    private Tweener<System.Numerics.Vector3>? _slideScale;
+    private float _slideTime;
     private IParamsModifier? _modifier;
 
     protected override void Start()
@@ -48,9 +53,10 @@ public class TowerHealthBar : LocationHealthBar
     {
         if (p != ParamType.MaxHealth && p != ParamType.Damage) return;
         var b = false;
+        // Walked by index: an effect coming or going on a tower under fire must make no garbage.
         if (_modifier is BoosterEffectsHolder holder)
-            foreach (var booster in holder.GetBoosters<IModifyingParamBooster>())
-                if (booster.ParameterType == p && booster.PositiveChange) { b = true; break; }
+            for (var i = 0; i < holder.Effects.Count; i++)
+                if (holder.Effects[i] is IModifyingParamBooster booster && booster.ParameterType == p && booster.PositiveChange) { b = true; break; }
         if (p == ParamType.Damage)
         {
             if (attackBoost.Exists()) attackBoost!.SetActive(b);
@@ -83,14 +89,37 @@ public class TowerHealthBar : LocationHealthBar
             if (hpView.Exists()) hpView!.LocalScale = new System.Numerics.Vector3(endScale);
             return;
         }
-        var seq = Tweens.Sequence();
-        if (hpHolder.Exists())
+        _s = Slide(endX, endScale);
+    }
+
+    private Sequence Slide(float endX, float endScale)
+    {
+        var h = hpHolder.Exists() ? hpHolder : null;
+        var v = hpView.Exists() ? hpView : null;
+        var reuse = _slide is { IsActive: false } && _slideTime == animTime && (_slideX is not null) == (h is not null) &&
+                    (_slideScale is not null) == (v is not null) && (h is null || ReferenceEquals(_slideX!.Link, h)) &&
+                    (v is null || ReferenceEquals(_slideScale!.Link, v));
+        if (reuse)
         {
-            var h = hpHolder!;
-            seq.Append(Tweens.To(() => h.LocalPosition.X, x => h.LocalPosition = h.LocalPosition with { X = x }, endX, animTime).SetEase(ease).SetLink(h));
+            _slideX?.ChangeEndValue(endX).SetEase(ease);
+            _slideScale?.ChangeEndValue(new System.Numerics.Vector3(endScale)).SetEase(ease);
+            _slide!.Restart();
+            return _slide;
         }
-        if (hpView.Exists()) seq.Join(hpView!.TweenScale(endScale, animTime).SetEase(ease));
-        _s = seq.SetLink(this);
+        return BuildSlide(h, v, endX, endScale);
+    }
+
+    // Apart from Slide: the closure over the holder would otherwise be made at every call, reused or not.
+    private Sequence BuildSlide(Transform? h, Transform? v, float endX, float endScale)
+    {
+        var seq = Tweens.Sequence();
+        _slideX = null;
+        _slideScale = null;
+        if (h is not null)
+            seq.Append(_slideX = Tweens.To(() => h.LocalPosition.X, x => h.LocalPosition = h.LocalPosition with { X = x }, endX, animTime).SetEase(ease).SetLink(h));
+        if (v is not null) seq.Join(_slideScale = v.TweenScale(endScale, animTime).SetEase(ease));
+        _slideTime = animTime;
+        return _slide = seq.SetLink(this);
     }
 
     protected override void OnDestroy()

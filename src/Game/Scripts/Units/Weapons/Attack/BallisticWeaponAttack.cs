@@ -31,6 +31,8 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
         _bullet = ch.Bullet;
     }
 
+    private Func<Unit, bool>? _isEnemyEliteOrBoss;
+
     public IReadOnlyDictionary<TargetingPoint, float> TargetingTimings => _targetingTimings;
 
     public override ValueTask Attack(Unit? target)
@@ -93,10 +95,9 @@ public sealed class BallisticWeaponAttack : WeaponAttackBehaviour
     public Unit? GetRandomEnemyInRadius()
     {
         var range = GetParameter(ParamType.AttackDistance, null);
-        var candidates = ProjectileTargetSelector.GetEnemiesInRangeFromPosition(owner, _enemiesContainer, range, owner.Transform.Position, null, null);
-        return _ch.ChanceToSelectOnlyBosses.Enabled
-            ? ProjectileTargetSelector.GetRandomEnemyByChance(candidates, IsEnemyEliteOrBoss, _ch.ChanceToSelectOnlyBosses.Value)
-            : ProjectileTargetSelector.GetRandomEnemy(candidates);
+        var chance = _ch.ChanceToSelectOnlyBosses;
+        return ProjectileTargetSelector.GetRandomEnemyInRange(owner, _enemiesContainer, range, owner.Transform.Position, null, null,
+            chance.Enabled ? _isEnemyEliteOrBoss ??= IsEnemyEliteOrBoss : null, chance.Value);
     }
 
     /// <summary>Every unit counts as preferred, so the preference changes nothing but which equal list is drawn from.</summary>

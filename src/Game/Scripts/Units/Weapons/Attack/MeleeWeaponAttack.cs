@@ -36,7 +36,13 @@ public sealed class MeleeWeaponAttack : WeaponAttackBehaviour
         {
             var damage = GetParameter(ParamType.AoeDamage, null);
             var crit = CheckCritical(ref damage);
-            foreach (var unit in GetPossibleTargets(null)) AttackSingleTarget(unit, damage, crit);
+            // Walked in place (no iterator): an area strike at every swing makes no garbage.
+            var count = FindPossibleTargets();
+            for (var i = 0; i < count; i++)
+            {
+                var c = _collidersCache[i];
+                if (c.Exists() && c.GetComponentInParent<Unit>() is { } unit) AttackSingleTarget(unit, damage, crit);
+            }
         }
         else
         {
@@ -59,7 +65,7 @@ public sealed class MeleeWeaponAttack : WeaponAttackBehaviour
     /// <summary>Units above every collider of the opponents' layers in the area sphere; one per collider.</summary>
     public IEnumerable<Unit> GetPossibleTargets(List<Transform>? excluded)
     {
-        var count = Physics.OverlapSphere(_attackPoint.Position, GetParameter(ParamType.AoeRadius, null), _collidersCache, _layerMask);
+        var count = FindPossibleTargets();
         for (var i = 0; i < count; i++)
         {
             var c = _collidersCache[i];
@@ -69,6 +75,9 @@ public sealed class MeleeWeaponAttack : WeaponAttackBehaviour
             if (unit is not null) yield return unit;
         }
     }
+
+    private int FindPossibleTargets() =>
+        Physics.OverlapSphere(_attackPoint.Position, GetParameter(ParamType.AoeRadius, null), _collidersCache, _layerMask);
 
     public void AttackSingleTarget(Unit? target, float damage, bool crit) =>
         TryTakeDamage(target, damage, weaponCharacteristics.KnockBackForce, crit, _m, out _);

@@ -77,6 +77,9 @@ public class WeaponGroup : IWeapon
         if (IWeapon.SameUnit(target, Target)) return;
         Target = target;
         foreach (var w in _weapons) w.SetTarget(target);
+        // Only a volley under way holds the token: a retarget between volleys keeps it (a new source, and the
+        // delays' registrations on it, would be garbage at every kill).
+        if (!_isAttacking) return;
         _cts.Cancel();
         _cts.Dispose();
         _cts = new CancellationTokenSource();

@@ -82,8 +82,14 @@ public class BallisticBullet : Behaviour
         _usedLayerMask = AttackLayers.GetMaskForFaction(owner.Faction) | AttackLayers.GroundLayer;
         Tr.SetPositionAndRotation(launchPoint, EngineMath.LookRotation(launchVelocity));
         // A pooled shell starts its smoke afresh, not from where it last came down.
-        foreach (var trail in SceneObject.GetComponentsInChildren<TrailRenderer>()) trail.Clear();
+        _trails.Clear();
+        SceneObject.GetComponentsInChildren(_trails);
+        foreach (var trail in _trails) trail.Clear();
+        _trails.Clear();
     }
+
+    // Gathered again each launch (the shell's children may change), into a list the shell keeps.
+    private readonly List<TrailRenderer> _trails = new();
 
     protected override void Update()
     {

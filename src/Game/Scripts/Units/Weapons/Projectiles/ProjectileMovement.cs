@@ -24,6 +24,10 @@ public sealed class ProjectileMovement
     private bool _freezeOy;
     // The straight flight is the common shape and the fallback after a shape ends: one per movement, restarted.
     private StraightTrajectoryBehaviour? _straight;
+    // The other shapes likewise, one of each kind per movement, restarted for each flight that takes it.
+    private SpiralTrajectoryBehaviour? _spiral;
+    private SinusoidalTrajectoryBehaviour? _sinusoidal;
+    private BoomerangTrajectoryBehaviour? _boomerang;
 
     public ProjectileMovement() => _changeTrajectory = ChangeTrajectory;
 
@@ -63,6 +67,15 @@ public sealed class ProjectileMovement
         {
             null => Straight(projectile, parameters, equipSlot, true),
             StraightTrajectoryData s => Straight(projectile, parameters, equipSlot, s.ClampMinOy),
+            SpiralTrajectoryData s => _spiral is null
+                ? _spiral = new SpiralTrajectoryBehaviour(owner, projectile, s, parameters, equipSlot)
+                : _spiral.Restart(owner, projectile, s, parameters, equipSlot),
+            SinusoidalTrajectoryData s => _sinusoidal is null
+                ? _sinusoidal = new SinusoidalTrajectoryBehaviour(projectile, s, parameters, equipSlot)
+                : _sinusoidal.Restart(projectile, s, parameters, equipSlot),
+            BoomerangTrajectoryData b => _boomerang is null
+                ? _boomerang = new BoomerangTrajectoryBehaviour(projectile, b, parameters, equipSlot)
+                : _boomerang.Restart(projectile, b, parameters, equipSlot),
             _ => CreateTrajectoryBehaviour(owner, projectile, data, parameters, equipSlot),
         };
         TrajectoryBehaviour.OnTrajectoryEnded += _changeTrajectory;

@@ -50,7 +50,40 @@ public static class ProjectileTargetSelector
 
     public static Unit? GetRandomEnemyInRangeFromPosition(Unit unit, EnemiesContainer enemiesContainer, float range, Vector3 position,
         Transform? currentHit, HashSet<Transform>? previousTargets) =>
-        GetRandomEnemy(GetEnemiesInRangeFromPosition(unit, enemiesContainer, range, position, currentHit, previousTargets));
+        GetRandomEnemyInRange(unit, enemiesContainer, range, position, currentHit, previousTargets, null, 0f);
+
+    /// <summary>
+    /// What <see cref="GetRandomEnemy"/> (or, with a <paramref name="selector"/>, <see cref="GetRandomEnemyByChance"/>)
+    /// draws from the enemies in range, the same draws made, gathered straight into the scratch lists: a shot that
+    /// picks its own target makes no garbage.
+    /// </summary>
+    public static Unit? GetRandomEnemyInRange(Unit unit, EnemiesContainer enemiesContainer, float range, Vector3 position,
+        Transform? currentHit, HashSet<Transform>? previousTargets, Func<Unit, bool>? selector, float chancePct)
+    {
+        var temp = TempEnemies;
+        var selection = TempEnemiesBySelection;
+        temp.Clear();
+        selection.Clear();
+        try
+        {
+            var enemies = enemiesContainer.GetEnemiesFor(unit);
+            var r2 = range * range;
+            for (var i = 0; i < enemies.Count; i++)
+            {
+                var e = enemies[i];
+                if (!Passes(e, currentHit, previousTargets) || FlatDistanceSq(e.HitPoint.Position, position) > r2) continue;
+                temp.Add(e);
+                if (selector is not null && selector(e)) selection.Add(e);
+            }
+            if (selector is not null && TryGetRandomEnemyFromTempByChance(chancePct, out var picked)) return picked;
+            return GetRandomEnemyFromTemp();
+        }
+        finally
+        {
+            temp.Clear();
+            selection.Clear();
+        }
+    }
 
     /// <summary>The enemy nearest to <paramref name="unit"/> itself within range; of equally near ones the later wins.</summary>
     public static Unit? TryGetClosestEnemy(Unit unit, EnemiesContainer enemiesContainer, Transform? currentHit, float range,

@@ -9,8 +9,8 @@ namespace Units.Weapons.Trajectory;
 /// </summary>
 public sealed class BoomerangTrajectoryBehaviour : TrajectoryBehaviour
 {
-    private readonly BoomerangTrajectoryData _data;
-    private readonly float _rotationSpeed;
+    private BoomerangTrajectoryData _data;
+    private float _rotationSpeed;
     private float _angle;
     private float _angleOffset;
 
@@ -18,6 +18,15 @@ public sealed class BoomerangTrajectoryBehaviour : TrajectoryBehaviour
         : base(body, parameters, equipSlot)
     {
         _data = data;
+        Restart(body, data, parameters, equipSlot);
+    }
+
+    /// <summary>Starts the shape again for a new flight from the body's place and facing, as a new one would.</summary>
+    public BoomerangTrajectoryBehaviour Restart(Transform body, BoomerangTrajectoryData data, UnitParameters? parameters, EquipType equipSlot)
+    {
+        Rebind(body, parameters, equipSlot);
+        _data = data;
+        _angleOffset = 0f;
         // A speed of 0 would never complete the circle (and divides below): such an asset gets a single turn.
         _rotationSpeed = data.RotationSpeed > 0f ? data.RotationSpeed : 1f;
         if (!(data.RotationSpeed > 0f))
@@ -27,6 +36,7 @@ public sealed class BoomerangTrajectoryBehaviour : TrajectoryBehaviour
         Center = body.Position + d * data.Radius;
         CenterRotation = body.Rotation;
         _angle = 3f * MathF.PI / 2f / _rotationSpeed;
+        return this;
     }
 
     public override bool TryGetFuturePositionAndRotateBody(float step, out Vector3 futurePosition)

@@ -6,15 +6,25 @@ namespace Units.Weapons.Trajectory;
 /// <summary>Weaves sideways about the initial heading; the offset is measured from the advancing centre line.</summary>
 public sealed class SinusoidalTrajectoryBehaviour : TrajectoryBehaviour
 {
-    private readonly SinusoidalTrajectoryData _data;
+    private SinusoidalTrajectoryData _data;
     private float _timeLeft;
 
     public SinusoidalTrajectoryBehaviour(Transform body, SinusoidalTrajectoryData data, UnitParameters? parameters, EquipType equipSlot)
         : base(body, parameters, equipSlot)
     {
         _data = data;
+        Restart(body, data, parameters, equipSlot);
+    }
+
+    /// <summary>Starts the shape again for a new flight from the body's place and facing, as a new one would.</summary>
+    public SinusoidalTrajectoryBehaviour Restart(Transform body, SinusoidalTrajectoryData data, UnitParameters? parameters, EquipType equipSlot)
+    {
+        Rebind(body, parameters, equipSlot);
+        _data = data;
+        _timeLeft = 0f;
         Center = body.Position;
         CenterRotation = body.Rotation;
+        return this;
     }
 
     public override bool TryGetFuturePositionAndRotateBody(float step, out Vector3 futurePosition)

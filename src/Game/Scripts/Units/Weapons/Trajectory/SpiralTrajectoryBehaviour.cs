@@ -9,7 +9,7 @@ namespace Units.Weapons.Trajectory;
 /// </summary>
 public sealed class SpiralTrajectoryBehaviour : TrajectoryBehaviour
 {
-    private readonly SpiralTrajectoryData _data;
+    private SpiralTrajectoryData _data;
     private float _angle;
     private float _radius;
     private float? _radiusIncreaseDelta;
@@ -17,8 +17,17 @@ public sealed class SpiralTrajectoryBehaviour : TrajectoryBehaviour
     public SpiralTrajectoryBehaviour(Transform owner, Transform body, SpiralTrajectoryData data, UnitParameters? parameters, EquipType equipSlot)
         : base(body, parameters, equipSlot)
     {
-        _ = owner;
         _data = data;
+        Restart(owner, body, data, parameters, equipSlot);
+    }
+
+    /// <summary>Starts the shape again for a new flight from the body's place and facing, as a new one would.</summary>
+    public SpiralTrajectoryBehaviour Restart(Transform owner, Transform body, SpiralTrajectoryData data, UnitParameters? parameters, EquipType equipSlot)
+    {
+        _ = owner;
+        Rebind(body, parameters, equipSlot);
+        _data = data;
+        _radiusIncreaseDelta = null;
         CenterRotation = body.Rotation;
         if (data.Orientation == Orientation.Vertical)
         {
@@ -38,6 +47,7 @@ public sealed class SpiralTrajectoryBehaviour : TrajectoryBehaviour
             _radius = data.MinRadius.Value;
         }
         TryGetFuturePositionAndRotateBody(0f, out _);
+        return this;
     }
 
     private float Increase => _radiusIncreaseDelta ??= _data.RadiusIncreaseDelta;

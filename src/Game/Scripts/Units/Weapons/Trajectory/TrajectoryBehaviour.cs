@@ -24,12 +24,13 @@ public abstract class TrajectoryBehaviour
     public UnitParameters? Parameters { get; private set; }
     public EquipType EquipSlot { get; private set; }
 
-    /// <summary>Points a reused shape at a new flight's body and owner's parameters.</summary>
+    /// <summary>Points a reused shape at a new flight's body and owner's parameters; the last flight's listeners go.</summary>
     protected void Rebind(Transform newBody, UnitParameters? parameters, EquipType equipSlot)
     {
         body = newBody;
         Parameters = parameters;
         EquipSlot = equipSlot;
+        OnTrajectoryEnded = null;
     }
 
     /// <summary>The moving reference frame of the shape.</summary>

@@ -24,7 +24,6 @@ public class WorldNotificationObj : Behaviour
     private float _builtDuration;
     private Tweener<Vector3>? _scaleTween, _moveTween, _riseTween;
     private float _remainingLifetime;
-    private CancellationTokenRegistration _ownerDeath;
     private CancellationToken _ownerAlive;
 
     public bool Active { get; private set; }
@@ -57,6 +56,7 @@ public class WorldNotificationObj : Behaviour
     public void Setup(SetupData data, CancellationToken token)
     {
         _currData = data;
+        _ownerAlive = token;
         _sequence?.Complete();
         _sequence = null;
         _remainingLifetime = data.Settings.duration * (useNewAnim ? 2f : 1f) + Time.DeltaTime;
@@ -64,15 +64,9 @@ public class WorldNotificationObj : Behaviour
         SetContent();
         Animate();
         Enable();
-        // The killing hit arrives just before the death: the pop-up stays where it is and lives out its time.
-        _ownerDeath.Dispose();
-        _ownerAlive = token;
-        _ownerDeath = token.Register(StopFollowing);
-    }
-
-    private void StopFollowing()
-    {
-        if (this.Exists() && _followTarget.Exists()) _followTarget!.Enabled = false;
+        // The killing hit arrives just before the death: the pop-up stays where it is and lives out its time
+        // (its follower stops at the owner's death).
+        if (_followTarget.Exists() && token.IsCancellationRequested) _followTarget!.Enabled = false;
     }
 
     public void UpdateCount(float toAddCount)
@@ -104,10 +98,21 @@ public class WorldNotificationObj : Behaviour
         _img.Size = diagonal > 0f ? new Vector2(w, h) / diagonal : Vector2.Zero;
     }
 
+    // The short forms of larger numbers ("12K", "345M"), made once each: a count that keeps growing under a
+    // long fight shows a new one only every so often.
+    private static readonly Dictionary<int, string> LargeNumberTexts = new();
+
     private static string NumberText(float count)
     {
         var rounded = MathF.Round(count, MidpointRounding.ToEven);
-        return count >= 0f && rounded < 10000f ? NumberTexts.Get((int)rounded) : count.Prettify(omitDecimal: true);
+        if (count >= 0f && rounded < 10000f) return NumberTexts.Get((int)rounded);
+        if (!(count >= 10000f) || float.IsInfinity(count)) return count.Prettify(omitDecimal: true);
+        // The key of what the short form shows: its thousands step and its whole digits.
+        var a = count;
+        var step = FormatExtensions.ThousandsSteps(ref a);
+        var key = (step << 10) | (int)MathF.Truncate(a);
+        if (!LargeNumberTexts.TryGetValue(key, out var text)) LargeNumberTexts[key] = text = count.Prettify(omitDecimal: true);
+        return text;
     }
 
     private void Animate()
@@ -132,7 +137,7 @@ public class WorldNotificationObj : Behaviour
             if (reuse) _scaleTween!.ChangeEndValue(scale);
             else seq.Append(_scaleTween = Transform.TweenScale(scale, s.duration));
             _scaleTween.SetEase(s.scaleEase);
-            _followTarget!.Follow(_currData.Owner, s.startOffset + new Vector3(jx, s.moveDistance, jz));
+            _followTarget!.Follow(_currData.Owner, s.startOffset + new Vector3(jx, s.moveDistance, jz), _ownerAlive);
         }
         else if (kind == AnimRise)
         {
@@ -205,13 +210,9 @@ public class WorldNotificationObj : Behaviour
 
     private void Release()
     {
-        _ownerDeath.Dispose();
-        _ownerDeath = default;
         _remainingLifetime = 0f;
         if (!this.Exists()) return;
         Disable();
         _currData.Callback?.Invoke();
     }
-
-    protected override void OnDestroy() => _ownerDeath.Dispose();
 }

@@ -113,15 +113,19 @@ public class WorldNotificationsSpawner : Behaviour
     private Action ReleaseFor(WorldNotificationObj obj, Dictionary<Transform, WorldNotificationObj> map, Stack<WorldNotificationObj> stack)
     {
         if (_releases.TryGetValue(obj, out var release)) return release;
-        release = () =>
+        // Made apart: a closure over this method's parameters would be allocated at every call, found or not.
+        release = MakeRelease(obj, map, stack);
+        _releases[obj] = release;
+        return release;
+    }
+
+    private static Action MakeRelease(WorldNotificationObj obj, Dictionary<Transform, WorldNotificationObj> map, Stack<WorldNotificationObj> stack) =>
+        () =>
         {
             var owner = obj.Owner;
             if (owner is not null && map.TryGetValue(owner, out var current) && ReferenceEquals(current, obj)) map.Remove(owner);
             stack.Push(obj);
         };
-        _releases[obj] = release;
-        return release;
-    }
 
     /// <summary>Tower rewards reach the enemy side's spawner; nothing is shown for them.</summary>
     public void Handle(GameRewardReceivedEvent message) { }
