@@ -20,9 +20,22 @@ public class Transform : Component, IEnumerable<Transform>
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+    private int _version;
 
     /// <summary>Set by the engine on every change of this transform or an ancestor; cleared by its user.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            // A change stops walking down at a transform already stale (all below it is stale and flagged too), so
+            // one cleared while stale is brought up to date first, or a change further up would never reach it.
+            if (!value && _worldDirty) RecomputeWorld();
+            _hasChanged = value;
+        }
+    }
+
+    private bool _hasChanged = true;
 
     /// <summary>
     /// Engine subsystems that cache world placement (the physics grid) hear here when this transform's world
@@ -317,6 +330,9 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- caching ----
 
+    /// <summary>Moves on every change of the local placement or the parent (lets a writer see whether someone else wrote).</summary>
+    internal int Version => _version;
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;
@@ -327,7 +343,8 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void MarkDirty()
     {
-        HasChanged = true;
+        _version++;
+        _hasChanged = true;
         WorldChanged?.Invoke(this);
         OnTransformChanged();
         if (_worldDirty) { MarkChildrenDirty(); return; }
@@ -340,7 +357,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         foreach (var c in _children)
         {
-            c.HasChanged = true;
+            c._hasChanged = true;
             c.WorldChanged?.Invoke(c);
             if (c._worldDirty) continue;
             c._worldDirty = true;
