@@ -341,13 +341,32 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    /// <summary>Sets the parent link (the caller keeps the child lists); a branch moved under a stale parent goes stale.</summary>
+    internal void MoveUnder(Transform parent)
+    {
+        _parent = parent;
+        if (!parent._worldDirty || _worldDirty) return;
+        _hasChanged = true;
+        WorldChanged?.Invoke(this);
+        _worldDirty = true;
+        _inverseDirty = true;
+        MarkChildrenDirty();
+    }
+
+    // A stale transform has nothing below it left to tell: everything under it is stale and flagged too, and every
+    // listener there has heard since its last read (a read cleans the whole chain above it). So a change stops at
+    // the first stale transform it meets, and a second write before a read costs only the write.
     private void MarkDirty()
     {
         _version++;
+        if (_worldDirty)
+        {
+            OnTransformChanged();
+            return;
+        }
         _hasChanged = true;
         WorldChanged?.Invoke(this);
         OnTransformChanged();
-        if (_worldDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;
         _inverseDirty = true;
         MarkChildrenDirty();
@@ -355,11 +374,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void MarkChildrenDirty()
     {
-        foreach (var c in _children)
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
+            if (c._worldDirty) continue;
             c._hasChanged = true;
             c.WorldChanged?.Invoke(c);
-            if (c._worldDirty) continue;
             c._worldDirty = true;
             c._inverseDirty = true;
             c.MarkChildrenDirty();

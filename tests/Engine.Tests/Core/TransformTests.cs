@@ -223,4 +223,17 @@ public sealed class TransformTests : IDisposable
         root.Position = Vector3.One * 2;
         Assert.True(arm.HasChanged);
     }
+
+    [Fact]
+    public void A_transform_swapped_for_a_rect_transform_keeps_its_branch_following_the_parent()
+    {
+        var (root, body, arm) = Rig();
+        Near(new Vector3(0, 1, 1), arm.Position);
+        var rect = body.SceneObject.AddComponent<RectTransform>();
+        Assert.Same(rect, arm.Parent);
+        root.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 1, 1), arm.Position);
+        rect.LocalPosition = new Vector3(0, 2, 0);
+        Near(new Vector3(5, 2, 1), arm.Position);
+    }
 }
