@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Morrowfen.Engine;
 
@@ -19,8 +21,8 @@ public sealed class Animator : Behaviour
     private float[] _floats = Array.Empty<float>();
     private int[] _ints = Array.Empty<int>();
     private LayerState[] _layers = Array.Empty<LayerState>();
-    private Transform?[][][] _targets = Array.Empty<Transform?[][]>();
-    private ITintable?[][][] _tints = Array.Empty<ITintable?[][]>();
+    private TrackBinding[] _bindings = Array.Empty<TrackBinding>();
+    private ITintable?[] _tints = Array.Empty<ITintable?>();
     // Event receivers by function name, with the component bound. They outlive a controller swap (they belong to
     // the object's components, and a pooled unit swaps controllers at every life); names without a receiver and
     // receivers whose component is gone are looked up again after a swap.
@@ -36,6 +38,18 @@ public sealed class Animator : Behaviour
     {
         public int State;
         public float Time;
+    }
+
+    /// <summary>
+    /// A track's target, found once at bind time; the key pair sampled last; for rotations, the angles last
+    /// written and the target's version just after (a later write by anyone else moves the version).
+    /// </summary>
+    private struct TrackBinding
+    {
+        public Transform? Target;
+        public int Cursor;
+        public int WrittenVersion;
+        public Vector3 LastEuler;
     }
 
     /// <summary>FNV-1a over the name's characters: one 32-bit value per name, the same everywhere.</summary>
@@ -230,8 +244,8 @@ public sealed class Animator : Behaviour
             _floats = Array.Empty<float>();
             _ints = Array.Empty<int>();
             _layers = Array.Empty<LayerState>();
-            _targets = Array.Empty<Transform?[][]>();
-            _tints = Array.Empty<ITintable?[][]>();
+            _bindings = Array.Empty<TrackBinding>();
+            _tints = Array.Empty<ITintable?>();
             return;
         }
         _floats = new float[c.Parameters.Length];
@@ -301,19 +315,14 @@ public sealed class Animator : Behaviour
 
     private void ResolveTargets(CompiledController c)
     {
-        _targets = new Transform?[c.Layers.Length][][];
-        _tints = new ITintable?[c.Layers.Length][][];
+        _bindings = new TrackBinding[c.TrackCount];
+        _tints = new ITintable?[c.TrackCount];
         for (var l = 0; l < c.Layers.Length; l++)
         {
-            var states = c.Layers[l].States;
-            _targets[l] = new Transform?[states.Length][];
-            _tints[l] = new ITintable?[states.Length][];
-            for (var s = 0; s < states.Length; s++)
+            foreach (var state in c.Layers[l].States)
             {
-                var tracks = states[s].Clip?.tracks;
+                var tracks = state.Clip?.tracks;
                 var n = tracks?.Count ?? 0;
-                _targets[l][s] = new Transform?[n];
-                _tints[l][s] = new ITintable?[n];
                 for (var k = 0; k < n; k++)
                 {
                     var tr = tracks![k];
@@ -321,15 +330,17 @@ public sealed class Animator : Behaviour
                     var target = string.IsNullOrEmpty(tr.path) ? Transform : Transform.Find(tr.path);
                     if (target is null)
                     {
-                        Log.Warning($"Animator on '{Name}': clip '{states[s].Clip!.Name}' animates '{tr.path}', which is not a child of this object.");
+                        Log.Warning($"Animator on '{Name}': clip '{state.Clip!.Name}' animates '{tr.path}', which is not a child of this object.");
                         continue;
                     }
-                    _targets[l][s][k] = target;
+                    var i = state.FirstTrack + k;
+                    _bindings[i].Target = target;
+                    _bindings[i].WrittenVersion = target.Version - 1;
                     if (tr.property == AnimationTrackProperty.Tint)
                     {
-                        _tints[l][s][k] = target.GetComponent<ITintable>();
-                        if (_tints[l][s][k] is null)
-                            Log.Warning($"Animator on '{Name}': clip '{states[s].Clip!.Name}' tints '{tr.path}', which has nothing to tint.");
+                        _tints[i] = target.GetComponent<ITintable>();
+                        if (_tints[i] is null)
+                            Log.Warning($"Animator on '{Name}': clip '{state.Clip!.Name}' tints '{tr.path}', which has nothing to tint.");
                     }
                 }
             }
@@ -571,30 +582,103 @@ public sealed class Animator : Behaviour
         return (null, null);
     }
 
+    // A crowd's animators, their arrays and their limbs lie all over the heap; fetched one after another they cost
+    // most of the pose. The system asks for them a few animators ahead: the object, then its arrays, then its
+    // targets, each stage reading only what the stage before fetched.
+
+    /// <summary>Fetches the animator object itself.</summary>
+    internal void PrefetchSelf() => Prefetch(this, 0);
+
+    /// <summary>Fetches the arrays this animator reads in its step.</summary>
+    internal void PrefetchState()
+    {
+        Prefetch(_layers, 0);
+        Prefetch(_floats, 0);
+        Prefetch(_ints, 0);
+        Prefetch(_bindings, 0);
+    }
+
+    /// <summary>Fetches the transforms this animator will pose (from their start to their local scale).</summary>
+    internal void PrefetchPose()
+    {
+        if (_c is null) return;
+        var layers = _c.Layers;
+        for (var l = 0; l < layers.Length && l < _layers.Length; l++)
+        {
+            var states = layers[l].States;
+            if ((uint)_layers[l].State >= (uint)states.Length) continue;
+            var st = states[_layers[l].State];
+            var n = Math.Min(st.Clip?.tracks.Count ?? 0, _bindings.Length - st.FirstTrack);
+            for (var k = 0; k < n; k++)
+            {
+                ref var b = ref _bindings[st.FirstTrack + k];
+                Prefetch(b.Target, 0);
+                Prefetch(b.Target, 64);
+                Prefetch(b.Target, 128);
+            }
+        }
+    }
+
+    private static unsafe void Prefetch(object? o, int offset)
+    {
+        if (o is null || !Sse.IsSupported) return;
+        // The object's address, read once; a stale one (the collector moved the object) only wastes a fetch.
+        var p = *(byte**)Unsafe.AsPointer(ref o);
+        Sse.Prefetch0(p + 16 + offset);
+    }
+
+    // A value equal to what the target holds is not written again: a held pose costs no transform change.
     private void ApplyTracks(int l)
     {
         var ls = _layers[l];
         var st = _c!.Layers[l].States[ls.State];
         var clip = st.Clip;
-        if (clip is null || clip.tracks.Count == 0) return;
-        _ = clip.SortedEvents; // keys are sorted with the events
-        var targets = _targets[l][ls.State];
-        var tints = _tints[l][ls.State];
+        if (clip is null) return;
+        var tracks = clip.tracks;
+        var curves = clip.Curves;
+        var n = Math.Min(tracks.Count, curves.Length);
+        if (n == 0) return;
         var len = clip.EffectiveLength;
         var t = clip.loop ? ls.Time - MathF.Floor(ls.Time / len) * len : MathF.Min(ls.Time, len);
-        for (var k = 0; k < targets.Length; k++)
+        var first = st.FirstTrack;
+        var shared = clip.SharedKeyTimes;
+        var span = shared ? curves[0].Locate(t, ref _bindings[first].Cursor) : default;
+        for (var k = 0; k < n; k++)
         {
-            var target = targets[k];
+            ref var b = ref _bindings[first + k];
+            var target = b.Target;
             if (target is null || target.IsDestroyed) continue;
-            var track = clip.tracks[k];
-            var (v, color) = AnimationClip.Sample(track, t);
-            switch (track.property)
+            var curve = curves[k];
+            var at = shared ? span : curve.Locate(t, ref b.Cursor);
+            switch (tracks[k].property)
             {
-                case AnimationTrackProperty.Position: target.LocalPosition = v; break;
-                case AnimationTrackProperty.Rotation: target.LocalRotation = EngineMath.Euler(v); break;
-                case AnimationTrackProperty.Scale: target.LocalScale = v; break;
+                case AnimationTrackProperty.Position:
+                {
+                    var v = curve.Value(at);
+                    if (target.LocalPosition != v) target.LocalPosition = v;
+                    break;
+                }
+                case AnimationTrackProperty.Rotation:
+                {
+                    var v = curve.Value(at);
+                    if (v == b.LastEuler && target.Version == b.WrittenVersion) break;
+                    target.LocalRotation = curve.Rotation(v);
+                    b.LastEuler = v;
+                    b.WrittenVersion = target.Version;
+                    break;
+                }
+                case AnimationTrackProperty.Scale:
+                {
+                    var v = curve.Value(at);
+                    if (target.LocalScale != v) target.LocalScale = v;
+                    break;
+                }
                 case AnimationTrackProperty.Tint:
-                    if (tints[k] is { } tint) tint.Tint = color;
+                    if (_tints[first + k] is { } tint)
+                    {
+                        var color = curve.ColorAt(at);
+                        if (tint.Tint != color) tint.Tint = color;
+                    }
                     break;
             }
         }

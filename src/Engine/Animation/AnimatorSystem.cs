@@ -45,6 +45,10 @@ public sealed class AnimatorSystem : IFrameSystem
         for (var i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
+            var count = _animators.Count;
+            if (i + 3 < count) _animators[i + 3].PrefetchSelf();
+            if (i + 2 < count) _animators[i + 2].PrefetchState();
+            if (i + 1 < count) _animators[i + 1].PrefetchPose();
             try { a.Advance(scaled, unscaled); }
             catch (Exception e) when (!_loop.Strict) { Log.Exception(e, a); }
             if (i < _animators.Count && !ReferenceEquals(_animators[i], a)) i--;

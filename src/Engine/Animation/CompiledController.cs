@@ -8,6 +8,8 @@ internal sealed class CompiledController
     public readonly Layer[] Layers;
     public readonly AnimationClip[] Clips;
     public readonly string Name;
+    /// <summary>The tracks of every state's clip, all layers together.</summary>
+    public readonly int TrackCount;
 
     public sealed class Layer
     {
@@ -25,6 +27,8 @@ internal sealed class CompiledController
         public float Speed = 1f;
         public int SpeedParameter = -1;
         public Transition[] Transitions = Array.Empty<Transition>();
+        /// <summary>Where this state's tracks start in an animator's one list of track targets.</summary>
+        public int FirstTrack;
     }
 
     public sealed class Transition
@@ -52,6 +56,12 @@ internal sealed class CompiledController
         Layers = layers;
         Clips = clips;
         for (var i = 0; i < parameters.Length; i++) ParameterIndex.TryAdd(parameters[i].NameHash, i);
+        foreach (var layer in layers)
+            foreach (var state in layer.States)
+            {
+                state.FirstTrack = TrackCount;
+                TrackCount += state.Clip?.tracks.Count ?? 0;
+            }
     }
 
     public static CompiledController Build(AnimatorController source, Dictionary<AnimationClip, AnimationClip?>? overrides)

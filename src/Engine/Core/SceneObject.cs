@@ -108,9 +108,8 @@ public sealed class SceneObject : EngineObject
 
     private static void ReparentField(Transform child, Transform parent)
     {
-        // Direct field move: the placement is already right, no world-stays maths wanted.
-        typeof(Transform).GetField("_parent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(child, parent);
+        // Direct link move: the placement is already right, no world-stays maths wanted.
+        child.MoveUnder(parent);
     }
 
     public T? GetComponent<T>() where T : class

@@ -20,9 +20,22 @@ public class Transform : Component, IEnumerable<Transform>
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+    private int _version;
 
     /// <summary>Set by the engine on every change of this transform or an ancestor; cleared by its user.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            // A change stops walking down at a transform already stale (all below it is stale and flagged too), so
+            // one cleared while stale is brought up to date first, or a change further up would never reach it.
+            if (!value && _worldDirty) RecomputeWorld();
+            _hasChanged = value;
+        }
+    }
+
+    private bool _hasChanged = true;
 
     /// <summary>
     /// Engine subsystems that cache world placement (the physics grid) hear here when this transform's world
@@ -317,6 +330,9 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- caching ----
 
+    /// <summary>Moves on every change of the local placement or the parent (lets a writer see whether someone else wrote).</summary>
+    internal int Version => _version;
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;
@@ -325,12 +341,32 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    /// <summary>Sets the parent link (the caller keeps the child lists); a branch moved under a stale parent goes stale.</summary>
+    internal void MoveUnder(Transform parent)
+    {
+        _parent = parent;
+        if (!parent._worldDirty || _worldDirty) return;
+        _hasChanged = true;
+        WorldChanged?.Invoke(this);
+        _worldDirty = true;
+        _inverseDirty = true;
+        MarkChildrenDirty();
+    }
+
+    // A stale transform has nothing below it left to tell: everything under it is stale and flagged too, and every
+    // listener there has heard since its last read (a read cleans the whole chain above it). So a change stops at
+    // the first stale transform it meets, and a second write before a read costs only the write.
     private void MarkDirty()
     {
-        HasChanged = true;
+        _version++;
+        if (_worldDirty)
+        {
+            OnTransformChanged();
+            return;
+        }
+        _hasChanged = true;
         WorldChanged?.Invoke(this);
         OnTransformChanged();
-        if (_worldDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;
         _inverseDirty = true;
         MarkChildrenDirty();
@@ -338,11 +374,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void MarkChildrenDirty()
     {
-        foreach (var c in _children)
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
         {
-            c.HasChanged = true;
-            c.WorldChanged?.Invoke(c);
+            var c = children[i];
             if (c._worldDirty) continue;
+            c._hasChanged = true;
+            c.WorldChanged?.Invoke(c);
             c._worldDirty = true;
             c._inverseDirty = true;
             c.MarkChildrenDirty();

@@ -236,6 +236,98 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1, warnings);
     }
 
+    private static AnimationTrack Track(AnimationTrackProperty property, params (float time, Vector3 value)[] keys)
+    {
+        var track = new AnimationTrack { path = "Body", property = property };
+        foreach (var (time, value) in keys) track.keys.Add(new AnimationKey { time = time, value = value, color = new Color(value.X, value.Y, value.Z) });
+        return track;
+    }
+
+    [Fact]
+    public void Curve_gives_keyframe_values_and_blends_whichever_way_and_from_whatever_cursor_it_is_sampled()
+    {
+        // Unsorted keys, and a step (two keys at 0.5): the earlier key holds at the step's instant.
+        var clip = new AnimationClip();
+        clip.tracks.Add(Track(AnimationTrackProperty.Position,
+            (1f, new Vector3(4, 0, 0)), (0f, Vector3.Zero), (0.25f, new Vector3(1, 0, 0)), (0.5f, new Vector3(2, 0, 0)), (0.5f, new Vector3(3, 0, 0))));
+        var curve = clip.Curves[0];
+        (float t, float x)[] expected =
+        [
+            (-1f, 0f), (0f, 0f), (0.125f, 0.5f), (0.25f, 1f), (0.375f, 1.5f), (0.5f, 2f), (0.75f, 3.5f), (1f, 4f), (2f, 4f),
+        ];
+        var order = expected.Concat(expected.Reverse()).Concat(expected).Concat([expected[6], expected[2], expected[7], expected[3]]);
+        var cursor = 0;
+        foreach (var (t, x) in order)
+            Assert.Equal(x, curve.Value(curve.Locate(t, ref cursor)).X, 5);
+        // A cursor from another curve (or garbage) still finds the right pair.
+        foreach (var bad in new[] { -3, 0, 2, 4, 99 })
+        {
+            var c = bad;
+            Assert.Equal(3.5f, curve.Value(curve.Locate(0.75f, ref c)).X, 5);
+        }
+        Assert.Equal(new Color(1.5f, 0, 0), curve.ColorAt(curve.Locate(0.375f, ref cursor)));
+    }
+
+    [Fact]
+    public void Rotation_tracks_turn_as_their_euler_angles_with_fixed_and_moving_axes()
+    {
+        var curve = new TrackCurve(Track(AnimationTrackProperty.Rotation, (0f, new Vector3(8, 0, 6)), (1f, new Vector3(8, -40, -6))));
+        var cursor = 0;
+        foreach (var t in new[] { 0f, 0.3f, 0.5f, 1f })
+        {
+            var euler = curve.Value(curve.Locate(t, ref cursor));
+            Assert.True(EngineMath.Angle(EngineMath.Euler(euler), curve.Rotation(euler)) < 1e-3f, $"at {t}");
+        }
+    }
+
+    [Fact]
+    public void Looped_clip_plays_its_keys_every_cycle_and_a_held_pose_is_restored_after_someone_else_moves_it()
+    {
+        var clip = new AnimationClip
+        {
+            Name = "Animations/Bob", length = 1f, loop = true,
+            tracks =
+            {
+                Track(AnimationTrackProperty.Position, (0f, Vector3.Zero), (0.5f, new Vector3(0, 1, 0)), (1f, Vector3.Zero)),
+                Track(AnimationTrackProperty.Rotation, (0f, new Vector3(0, 0, 0)), (0.5f, new Vector3(90, 0, 0)), (1f, new Vector3(0, 0, 0))),
+                // Same key times as the others but a constant value: held every frame.
+                Track(AnimationTrackProperty.Scale, (0f, new Vector3(2)), (0.5f, new Vector3(2)), (1f, new Vector3(2))),
+            },
+        };
+        var ctrl = new AnimatorController { layers = { new AnimatorLayer { states = { new AnimatorState { name = "Bob", clip = clip } } } } };
+        var root = new SceneObject("unit");
+        var body = new SceneObject("Body").Transform;
+        body.SetParent(root.Transform, false);
+        var hand = new SceneObject("Hand").Transform;
+        hand.SetParent(body, false);
+        hand.LocalPosition = new Vector3(0, 0, 1);
+        root.AddComponent<Animator>().Controller = ctrl;
+
+        // Quarter-second steps: into the first cycle, on through the loop point twice.
+        (int steps, float y, float pitch)[] frames = [(2, 1f, 90f), (1, 0.5f, 45f), (2, 0.5f, 45f), (1, 1f, 90f), (4, 1f, 90f), (2, 0f, 0f)];
+        foreach (var (steps, y, pitch) in frames)
+        {
+            _t.Steps(steps, 0.25f);
+            Assert.Equal(y, body.LocalPosition.Y, 4);
+            Assert.True(EngineMath.Angle(EngineMath.Euler(pitch, 0, 0), body.LocalRotation) < 0.01f, $"pitch {pitch}");
+            Assert.Equal(2f, body.LocalScale.X);
+            // The hand follows the body at once: one unit forward turned by the pitch, twice as far (scale 2).
+            var r = pitch * EngineMath.Deg2Rad;
+            Near(new Vector3(0, y - 2 * MathF.Sin(r), 2 * MathF.Cos(r)), hand.Position);
+        }
+
+        // A pose that did not change since the last frame is written again once someone else moved it.
+        _t.Step(0f);
+        body.LocalScale = Vector3.One;
+        body.LocalRotation = EngineMath.Euler(30, 0, 0);
+        _t.Step(0f);
+        Assert.Equal(2f, body.LocalScale.X);
+        Assert.True(EngineMath.Angle(Quaternion.Identity, body.LocalRotation) < 0.01f);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
     [Fact]
     public void Procedural_tracks_pose_named_children()
     {
