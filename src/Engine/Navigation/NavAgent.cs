@@ -116,6 +116,10 @@ public sealed class NavAgent : Behaviour
             return false;
         }
         var requested = new Vector2(target.X, target.Z);
+        // A crowd repeats its requests many times a second: the same point on a path of this walkable area is
+        // answered from the agent alone (no look-up of the world, no projection, no physics sync).
+        if (HasDest && World is { } own && PathVersion == own.Version && Vector2.DistanceSquared(requested, RequestedDest) < 1e-8f)
+            return !Unreachable;
         var world = NavWorld.Current;
         if (HasDest && Vector2.DistanceSquared(requested, RequestedDest) < 1e-8f && PathVersion == world.Version) return !Unreachable;
         RequestedDest = requested;

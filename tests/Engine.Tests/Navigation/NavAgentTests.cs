@@ -90,6 +90,36 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
     }
 
+    [Fact]
+    public void Repeated_requests_keep_the_walk_and_a_new_point_or_a_new_wall_is_heeded_at_once()
+    {
+        Ground();
+        var agent = Agent(new Vector3(-6, 0, 0));
+        var first = new Vector3(6, 0, 0);
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.True(agent.SetDestination(first)); // a crowd's refresh asks again and again
+            _t.Step();
+        }
+        Assert.Equal(first, agent.Destination);
+        Assert.True(agent.DesiredVelocity.X > 0f);
+
+        var second = new Vector3(-6, 0, 4);
+        agent.SetDestination(second);
+        Assert.Equal(second, agent.Destination);
+        _t.Step();
+        Assert.True(agent.DesiredVelocity.X < 0f);
+
+        // A wall put up over the point: once the area is brought up to date (here by another agent's request),
+        // the same request lands beside it, before any step re-plans.
+        var other = Agent(new Vector3(6, 0, 6));
+        _t.Step();
+        var wall = Wall(second + new Vector3(0, 1, 0), new Vector3(3, 2, 3));
+        other.SetDestination(new Vector3(6, 0, 8));
+        agent.SetDestination(second);
+        Assert.True(OutsideBy(wall, agent.Destination) >= agent.Radius - 0.05f, $"destination {agent.Destination}");
+    }
+
     private static List<NavAgent> Crowds(int perSide, bool across = false)
     {
         var list = new List<NavAgent>();

@@ -228,6 +228,35 @@ public class UnitParametersTests
     }
 
     [Fact]
+    public void Move_speed_read_every_frame_follows_every_change_of_its_modifiers()
+    {
+        using var f = new UnitFixture();
+        var characteristics = new UnitCharacteristics { MoveSpeed = 5 };
+        var p = f.Parameters(characteristics, Bow);
+        Assert.Equal(5f, p.MoveSpeed);
+        var haste = UnitFixture.Modifier(ParamType.MoveSpeed, M.Abs, 1, timer: 1f);
+        f.Holder.AddEffect(haste, 1, EquipType.None);
+        Assert.Equal(6f, p.MoveSpeed);
+        f.Holder.AddEffect(UnitFixture.Modifier(ParamType.Damage, M.Abs, 3), 1, EquipType.None);
+        Assert.Equal(6f, p.MoveSpeed);
+        f.Holder.Tick(2f); // the haste runs out
+        Assert.Equal(5f, p.MoveSpeed);
+        characteristics.MoveSpeed = 4;
+        Assert.Equal(4f, p.MoveSpeed);
+
+        var lucky = UnitFixture.Modifier(ParamType.MoveSpeed, M.Abs, 10, chance: new Optional<float>(0.5f));
+        f.Holder.AddEffect(lucky, 1, EquipType.None);
+        var rolled = Enumerable.Range(0, 200).Select(_ => p.MoveSpeed).ToList();
+        Assert.Contains(4f, rolled);
+        Assert.Contains(14f, rolled);
+        f.Holder.RemoveStacks(lucky, 1, EquipType.None);
+        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal(4f, p.MoveSpeed));
+        p.UpdateMainWeapon(new MeleeWeaponCharacteristic());
+        f.Holder.AddEffect(UnitFixture.Modifier(ParamType.MoveSpeed, M.Pct, 0.5f), 1, EquipType.None);
+        Assert.Equal(6f, p.MoveSpeed);
+    }
+
+    [Fact]
     public void Weapon_records_carry_the_boosted_numbers()
     {
         using var f = new UnitFixture();

@@ -13,6 +13,12 @@ public abstract class FSMState : FSMEntity, IFSMEntityMultiOutput
 
     public virtual bool CanExit(FSMEntity to) => true;
 
+    /// <summary>
+    /// True while <see cref="CanExit"/> refuses every entity: the machine then leaves the connections unread. A
+    /// state that sets it keeps it true only while that holds.
+    /// </summary>
+    public bool ExitClosed { get; protected set; }
+
     /// <param name="nextState">The state or transition left for, or null when the machine is stopped.</param>
     public virtual void OnExit(FSMEntity? nextState) { }
 

@@ -53,6 +53,8 @@ public class FSM : IDisposable
     public void Update()
     {
         _currentState.OnUpdate();
+        // A state that refuses every exit (a zombie waiting in the crowd) costs no read of its connections.
+        if (_currentState.ExitClosed) return;
         // The entity list itself (not the read-only view) and the kind tag: this runs for every unit every frame.
         for (var i = 0; i < _currentState.next.Count; i++)
         {

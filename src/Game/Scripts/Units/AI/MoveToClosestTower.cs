@@ -64,7 +64,8 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
     public override void OnUpdate()
     {
         _unit.Mover.MaxSpeed = U.Parameters.MoveSpeed;
-        RotateBody();
+        // The flat body keeps its first life's rotation whichever way the zombie walks or looks.
+        _unit.UpdateFlatBodyDefault();
         _updateDistTimer += Time.DeltaTime;
         if (_updateDistTimer >= UpdateDestinationTime)
         {
@@ -76,6 +77,13 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
 
     public override bool CanExit(FSMEntity to) => _canExit;
 
+    // Off its slot the walk refuses every exit, so the machine need not read its connections.
+    private void SetCanExit(bool value)
+    {
+        _canExit = value;
+        ExitClosed = !value;
+    }
+
     public override void OnExit(FSMEntity? nextState)
     {
         base.OnExit(nextState);
@@ -83,8 +91,7 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
         _unit.Mover.MaxSpeed = 0f;
         _unit.MoveAnimator?.PlayMoveAnimation(false);
         _updateDistTimer = 0f;
-        if (_target is null) _unit.UpdateFlatBodyDefault();
-        else _unit.UpdateFlatBodyRotationTo(_target.Center);
+        _unit.UpdateFlatBodyDefault();
     }
 
     private void OnTowerSelected(TowerUnit? tower)
@@ -102,14 +109,14 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
 
     private void UpdateDestination()
     {
-        _canExit = false;
+        SetCanExit(false);
         if (!_target.Exists()) return;
         var point = _target.GetPositionAroundTower(U, U.Parameters.AttackDistance);
         if (_target.IsOnPoint(U, ref point))
         {
-            _unit.UpdateFlatBodyRotationTo(_target.Center);
+            _unit.UpdateFlatBodyDefault();
             _unit.Mover.SetDestination(_unit.Mover.Position);
-            _canExit = true;
+            SetCanExit(true);
             _unit.MoveAnimator?.PlayMoveAnimation(false);
         }
         else
@@ -117,13 +124,6 @@ public class MoveToClosestTower : BaseUnitAiState<MoveToClosestTowerAIData>, IDi
             _unit.MoveAnimator?.PlayMoveAnimation(true);
             _unit.Mover.SetDestination(point);
         }
-    }
-
-    private void RotateBody()
-    {
-        var desired = _unit.Mover.DesiredVelocity;
-        if (desired == Vector3.Zero) _unit.UpdateFlatBodyRotationTo(_unit.Mover.Destination);
-        else _unit.UpdateFlatBody(desired);
     }
 
     /// <summary>The nearest enemy on the ground plane, when it is a tower; the first of equal distances wins.</summary>

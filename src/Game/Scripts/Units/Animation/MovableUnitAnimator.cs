@@ -5,11 +5,19 @@ public class MovableUnitAnimator : UnitAnimator, IAnimatorWithMove
 {
     [SerializeField] protected string moveAnimationKey = "move_speed";
 
+    // Asked by a walking zombie at every slot request: the parameter is found once, by name, and set by hash.
+    private bool _hasMove;
+    private int _moveHash;
+
     protected override void ObserverAnimatorParameters()
     {
         base.ObserverAnimatorParameters();
-        AnimatorParameters.TryObserveAnimatorParameter<float>(moveAnimationKey);
+        _hasMove = AnimatorParameters.TryObserveAnimatorParameter<float>(moveAnimationKey);
+        _moveHash = Animator.StringToHash(moveAnimationKey);
     }
 
-    public virtual void PlayMoveAnimation(bool isMoved) => AnimatorParameters.SetParameter(moveAnimationKey, isMoved ? 1f : 0f);
+    public virtual void PlayMoveAnimation(bool isMoved)
+    {
+        if (_hasMove) animator!.SetFloat(_moveHash, isMoved ? 1f : 0f);
+    }
 }

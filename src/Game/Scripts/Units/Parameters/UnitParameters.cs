@@ -20,6 +20,10 @@ public class UnitParameters
     private readonly IParamsModifier _effects;
     private readonly CacheSlot[] _paramCache = new CacheSlot[Enum.GetValues<ParamType>().Length];
     private BaseWeaponCharacteristics? _mainWeapon;
+    // Moves on whenever a cached value may be stale: a modifier came, went or changed, or the main weapon did.
+    // Adding or dropping a chance modifier is such a change.
+    private int _stamp;
+    private Kept _moveSpeed = Kept.None, _attackDistance = Kept.None;
 
     /// <param name="previous">the parameters of the body's last life: their cache room is taken over empty (the
     /// old parameters, still read by shots in flight, start a room of their own), so a pooled body's new life
@@ -43,8 +47,11 @@ public class UnitParameters
     /// <summary>Never below 1: health divides by it.</summary>
     public float MaxHealth => MathF.Max(1f, ProcessParam(ParamType.MaxHealth, _mainWeapon, EquipType.None, UnitCharacteristics.MaxHealth, null));
 
-    public float MoveSpeed => ProcessParamDefault(ParamType.MoveSpeed, UnitCharacteristics.MoveSpeed);
-    public float AttackDistance => ProcessParamDefault(ParamType.AttackDistance, _mainWeapon?.AttackDistance ?? 0f);
+    /// <summary>Read by a walking unit every frame (see <see cref="Keep"/>).</summary>
+    public float MoveSpeed => Keep(ref _moveSpeed, ParamType.MoveSpeed, UnitCharacteristics.MoveSpeed);
+
+    /// <summary>Read by a walking zombie at every slot request (see <see cref="Keep"/>).</summary>
+    public float AttackDistance => Keep(ref _attackDistance, ParamType.AttackDistance, _mainWeapon?.AttackDistance ?? 0f);
     public float DamageDistance => ProcessParamDefault(ParamType.DamageDistance, _mainWeapon?.DamageDistance ?? 0f);
     public float CriticalHitMultiplier => ProcessParamDefault(ParamType.CriticalHitMultiplier, _mainWeapon?.CriticalHitMultiplier ?? 0f);
     public float HpRegen => ProcessParamDefault(ParamType.HealthChangeCount, UnitCharacteristics.RegenHpPerSecond);
@@ -142,12 +149,32 @@ public class UnitParameters
 
     public void ClearCache()
     {
+        _stamp++;
         for (var i = 0; i < _paramCache.Length; i++) _paramCache[i].Count = 0;
     }
 
     private void RemoveFromCache(ParamType paramType)
     {
+        _stamp++;
         if ((uint)paramType < (uint)_paramCache.Length) _paramCache[(int)paramType].Count = 0;
+    }
+
+    /// <summary>
+    /// A value read by the units' machines on every frame or refresh, kept on this object until a modifier or the
+    /// main weapon changes: that spares the read the holder and the cache (other objects, other cache lines). Never
+    /// kept while a chance modifier of its type rolls at each read.
+    /// </summary>
+    private float Keep(ref Kept kept, ParamType type, float baseValue)
+    {
+        if (kept.Stamp == _stamp && kept.Base.Equals(baseValue)) return kept.Value;
+        var value = ProcessParamDefault(type, baseValue);
+        if (!_effects.HasChanceModifiers(type)) kept = new Kept(_stamp, baseValue, value);
+        return value;
+    }
+
+    private readonly record struct Kept(int Stamp, float Base, float Value)
+    {
+        public static Kept None => new(-1, 0f, 0f);
     }
 
     private float ProcessParamDefault(ParamType paramType, float startValue) =>
