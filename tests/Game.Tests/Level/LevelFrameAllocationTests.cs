@@ -1,5 +1,6 @@
 using System.Numerics;
 using Data.GameResources;
+using Data.Units;
 using Level;
 using Level.Data;
 using Units;
@@ -26,15 +27,10 @@ public sealed class LevelFrameAllocationTests : IDisposable
         _game.CloseStartWindow(container);
 
         var deck = container.Resolve<CardDeck>();
-        var storage = container.Resolve<LevelResourceStorage>();
-        var brains = container.Resolve<BrainsResource>();
         var registry = container.Resolve<EnemiesContainer>();
         var card = deck.CurrentUnitCards.First()!;
-        for (var i = 0; registry.Count(Faction.Player) < 30; i++)
-        {
-            storage.Add(brains, card.SpawnPrice);
-            deck.TrySpawnUnit(i % 4, card);
-        }
+        var spawned = 0;
+        TopUp(container, card, 30, ref spawned);
 
         // Warm-up: paths planned, scratch lists grown, every timer of the machines and the HUD run once.
         _game.Run(0.8f);
@@ -71,8 +67,6 @@ public sealed class LevelFrameAllocationTests : IDisposable
         _game.CloseStartWindow(container);
 
         var deck = container.Resolve<CardDeck>();
-        var storage = container.Resolve<LevelResourceStorage>();
-        var brains = container.Resolve<BrainsResource>();
         var registry = container.Resolve<EnemiesContainer>();
         var towers = registry.GetEnemies().OfType<TowerUnit>().ToList();
         var holder = towers[0].Transform.Parent;
@@ -93,11 +87,7 @@ public sealed class LevelFrameAllocationTests : IDisposable
         // towers are healed, so the fight goes on; in the measured frames the zombies are healed too.
         void BetweenFrames()
         {
-            while (registry.Count(Faction.Player) < 40)
-            {
-                storage.Add(brains, card.SpawnPrice);
-                deck.TrySpawnUnit(spawned++ % 4, card);
-            }
+            TopUp(container, card, 40, ref spawned);
             foreach (var z in registry.GetAlliesFor(Faction.Player))
             {
                 if (z.Health is not { } health || !healZombies) continue;
@@ -135,5 +125,19 @@ public sealed class LevelFrameAllocationTests : IDisposable
         // The frames measured were a fight: the towers were hit and hit back.
         Assert.True(towerHits > 100, $"{towerHits} tower hits");
         Assert.True(zombieHits > 20, $"{zombieHits} zombie hits");
+    }
+
+    // Plays the card through the deck, spread over its four slots, until the crowd counts `count`.
+    private static void TopUp(IObjectResolver container, ZombieUnitConfig card, int count, ref int spawned)
+    {
+        var deck = container.Resolve<CardDeck>();
+        var storage = container.Resolve<LevelResourceStorage>();
+        var brains = container.Resolve<BrainsResource>();
+        var registry = container.Resolve<EnemiesContainer>();
+        while (registry.Count(Faction.Player) < count)
+        {
+            storage.Add(brains, card.SpawnPrice);
+            deck.TrySpawnUnit(spawned++ % 4, card);
+        }
     }
 }
