@@ -35,7 +35,13 @@ public class UnitParameters
         _mainWeapon = weaponCharacteristics;
         _effects = effects;
         _effects.OnParamAffected += RemoveFromCache;
-        if (previous is null || previous._paramCache.Length != _paramCache.Length) return;
+        if (previous is null || previous._paramCache.Length != _paramCache.Length)
+        {
+            // A new body makes its cache room now, with the body, rather than at the first read of each type,
+            // which would come in the middle of a fight (a first hit, a first reload).
+            for (var i = 0; i < _paramCache.Length; i++) _paramCache[i] = CacheSlot.WithRoom();
+            return;
+        }
         for (var i = 0; i < _paramCache.Length; i++)
         {
             _paramCache[i] = previous._paramCache[i];
@@ -208,6 +214,8 @@ public class UnitParameters
     {
         private CacheEntry[]? _entries;
         public int Count;
+
+        public static CacheSlot WithRoom() => new() { _entries = new CacheEntry[2] };
 
         public readonly bool TryGet(BaseWeaponCharacteristics? wc, EquipType slot, IUnitConfig? target, float baseValue, out float value)
         {
